@@ -1,0 +1,9 @@
+namespace Nebulon.Platform;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    KeyDown,
+}

@@ -1,0 +1,8 @@
+namespace Nebulon.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

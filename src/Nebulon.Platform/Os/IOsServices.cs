@@ -1,0 +1,22 @@
+namespace Nebulon.Platform;
+
+/// <summary>What the game asks of the operating system.</summary>
+public interface IOsServices
+{
+    /// <summary>The app's version text, such as "1.0.0".</summary>
+    string Version { get; }
+
+    /// <summary>The app's identifier in the store.</summary>
+    string AppId { get; }
+
+    /// <summary>Hands a URI to the system's opener.</summary>
+    void OpenUri(string uri);
+
+    /// <summary>Offers a text to share under a title.</summary>
+    void Share(string title, string text);
+
+    /// <summary>Asks the program to end after this frame.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+}

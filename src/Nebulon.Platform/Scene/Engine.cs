@@ -1,0 +1,125 @@
+namespace Nebulon.Platform;
+
+/// <summary>
+/// The frame loop and the services that behaviours call on. One thread runs it all. A frame, in order:
+/// <list type="number">
+/// <item>real and game time advance (the real step is clamped, so a stall is not a jump);</item>
+/// <item>first-frame hooks of behaviours that have not had theirs;</item>
+/// <item>physics: the frame's game time in equal sub-steps of at most the physics step, each followed by the
+/// contact hooks of the overlaps that began in it;</item>
+/// <item>input: drag begin, move and end for drags that began on an object, button clicks, keys that went down;</item>
+/// <item>frame hooks;</item>
+/// <item>due delayed calls, then the frame routines whose wait has ended;</item>
+/// <item>animation and particle steps, and the audio sources brought in line with the device;</item>
+/// <item>drawing;</item>
+/// <item>routines waiting for the end of the frame; then a requested scene load takes effect.</item>
+/// </list>
+/// Tests and replays call <see cref="Step"/> with a fixed step, so a game is the same every time for one seed.
+/// </summary>
+public sealed class Engine
+{
+    public Engine(ulong seed = 1, ISettingsStore? settings = null, ILog? log = null, IOsServices? os = null)
+    {
+        Clock = new GameClock();
+        Random = new RandomSource(seed);
+        Settings = settings ?? new MemorySettingsStore();
+        Log = log ?? new ConsoleLog();
+        Os = os ?? new HeadlessOs();
+        Camera = new Camera();
+        Input = new InputSystem();
+        Physics = new PhysicsWorld(Clock);
+        Animation = new AnimationSystem();
+        Particles = new ParticleWorld();
+        Audio = new AudioSystem();
+        Scenes = new SceneLoader(this);
+    }
+
+    public GameClock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public ILog Log { get; }
+
+    public IOsServices Os { get; }
+
+    public Camera Camera { get; }
+
+    public InputSystem Input { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public ParticleWorld Particles { get; }
+
+    public AudioSystem Audio { get; }
+
+    public SceneLoader Scenes { get; }
+
+    /// <summary>Draws each frame; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public Scene? ActiveScene { get; internal set; }
+
+    /// <summary>True while a frame is being run.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(double realDelta)
+    {
+        var scene = ActiveScene;
+        InFrame = true;
+        try
+        {
+            Clock.Advance(realDelta);
+            if (scene != null)
+            {
+                scene.RunFirstFrameHooks();
+                Physics.Step(Clock.DeltaTime);
+                Input.Process(scene);
+                scene.RunFrameHooks();
+                scene.Scheduler.RunDue();
+                Animation.Step(Clock.DeltaTime);
+                Particles.Step(Clock.DeltaTime);
+            }
+
+            Audio.Update(Clock.RealDeltaTime);
+            if (scene != null)
+            {
+                Renderer?.Render(scene);
+                scene.Scheduler.RunEndOfFrame();
+            }
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed step.</summary>
+    public void Run(int frames, double step = 1.0 / 60.0)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(step);
+        }
+    }
+
+    /// <summary>Runs fixed steps until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(double seconds, double step = 1.0 / 60.0)
+    {
+        var frames = (int)Math.Ceiling((seconds / step) - 1e-6);
+        Run(frames, step);
+    }
+
+    /// <summary>Unloads the running scene, so every object gets its deactivation hooks.</summary>
+    public void Shutdown()
+    {
+        ActiveScene?.Unload();
+        ActiveScene = null;
+    }
+}

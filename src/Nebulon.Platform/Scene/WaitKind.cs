@@ -1,0 +1,9 @@
+namespace Nebulon.Platform;
+
+public enum WaitKind
+{
+    NextFrame,
+    EndOfFrame,
+    GameSeconds,
+    RealSeconds,
+}

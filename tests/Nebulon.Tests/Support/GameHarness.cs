@@ -1,0 +1,69 @@
+namespace Nebulon.Tests;
+
+using System.Numerics;
+using Nebulon.Game;
+using Nebulon.Platform;
+
+/// <summary>Runs the real main scene headless: a fixed step, a seed, settings in memory, and a player's pointer
+/// and keys. Dispose unloads the scene so no subscriber outlives the test.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public const double Step = 1.0 / 60.0;
+
+    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null)
+    {
+        Settings = settings ?? new MemorySettingsStore();
+        Os = new HeadlessOs();
+        Log = new MemoryLog();
+        Engine = new Engine(seed, Settings, Log, Os);
+        GameSetup.Register(Engine, AssetCatalog.Default());
+        Engine.Scenes.LoadScene(MainScene.Name);
+    }
+
+    public Engine Engine { get; }
+
+    public MemorySettingsStore Settings { get; }
+
+    public HeadlessOs Os { get; }
+
+    public MemoryLog Log { get; }
+
+    public Scene Scene => Engine.ActiveScene!;
+
+    public GameClock Clock => Engine.Clock;
+
+    public void Frames(int n = 1) => Engine.Run(n, Step);
+
+    public void Seconds(double seconds) => Engine.RunFor(seconds, Step);
+
+    /// <summary>Screen point (view pixels, origin bottom-left) of a world point.</summary>
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var s = Engine.Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void PointerDown(Vector3 world, int id = 0) => Engine.Input.PointerDown(ToScreen(world), id);
+
+    public void PointerMove(Vector3 world, int id = 0) => Engine.Input.PointerMove(ToScreen(world), id);
+
+    public void PointerUp(Vector3 world, int id = 0) => Engine.Input.PointerUp(ToScreen(world), id);
+
+    /// <summary>Presses and releases on the centre of an interface element, over two frames.</summary>
+    public void Tap(GameObject element)
+    {
+        var p = element.transform.Position;
+        PointerDown(p);
+        Frames();
+        PointerUp(p);
+        Frames();
+    }
+
+    public void Key(int code) => Engine.Input.KeyDown(code);
+
+    public T Find<T>(string objectName)
+        where T : class
+        => Scene.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
+
+    public void Dispose() => Engine.Shutdown();
+}

@@ -1,0 +1,34 @@
+using System.Text;
+
+namespace Nebulon.AssetGen;
+
+/// <summary>Writes finished assets into the output folder and reports each one.</summary>
+public sealed class AssetSink(string folder)
+{
+    public int Count { get; private set; }
+
+    public long TotalBytes { get; private set; }
+
+    public void Png(string name, Canvas canvas)
+    {
+        byte[] bytes = PngEncoder.Encode(canvas.Width, canvas.Height, canvas.ToRgba8());
+        Save(name, bytes, $"{canvas.Width}x{canvas.Height}");
+    }
+
+    public void Wav(string name, float[] samples)
+    {
+        byte[] bytes = WavEncoder.Encode(samples);
+        Save(name, bytes, $"{samples.Length / (float)WavEncoder.SampleRate:0.00} s");
+    }
+
+    public void Text(string name, string content) =>
+        Save(name, new UTF8Encoding(false).GetBytes(content), "text");
+
+    void Save(string name, byte[] bytes, string what)
+    {
+        File.WriteAllBytes(Path.Combine(folder, name), bytes);
+        Count++;
+        TotalBytes += bytes.Length;
+        Console.WriteLine($"{name,-24} {what,-10} {bytes.Length,9} bytes");
+    }
+}
