@@ -31,8 +31,8 @@ public static class BackdropArt
             // Bias the magenta cloud to the upper left, the teal one to the lower right.
             band1 *= 0.5f + 0.5f * Shapes.SmoothStep(800f, 150f, p.Y + p.X * 0.5f);
             band2 *= 0.5f + 0.5f * Shapes.SmoothStep(350f, 900f, p.Y + (width - p.X) * 0.3f);
-            col = Palette.Mix(col, magenta, band1 * 0.16f);
-            col = Palette.Mix(col, teal, band2 * 0.13f);
+            col = Palette.Mix(col, magenta, band1 * 0.2f);
+            col = Palette.Mix(col, teal, band2 * 0.17f);
             // Tiny ordered dither so the long gradient doesn't band.
             float dither = (Bayer((int)p.X, (int)p.Y) - 0.5f) / 255f;
             col += new Vector4(dither, dither, dither, 0f);

@@ -122,6 +122,10 @@ public static class Shapes
             {
                 a += 2f * MathF.PI;
             }
+            while (a >= a0 + 2f * MathF.PI)
+            {
+                a -= 2f * MathF.PI;
+            }
             if (a <= a1)
             {
                 return MathF.Abs(q.Length() - radius) - halfWidth;

@@ -3,7 +3,7 @@ namespace Nebulon.Game;
 using Nebulon.Platform;
 
 /// <summary>Authors "MainScene", where the whole game lives: the backdrop, the managers, the templates they clone,
-/// and the interface canvas with the ship on it.</summary>
+/// and the interface canvas with the ship on it. Templates come first, since the live objects refer to them.</summary>
 public static class MainScene
 {
     public const string Name = "MainScene";
@@ -16,11 +16,17 @@ public static class MainScene
         var ctx = new SceneContext(engine, catalog)
         {
             LevelSettings = LevelSettings.Load(catalog, minimumLevels: 5),
+            FinalPositions = FinalPositions.Load(catalog),
         };
 
+        EffectTemplates.Build(ctx);
+        HazardTemplates.Build(ctx);
+        var fire = ShipObjects.Build(ctx);
         var backdrop = Backdrop.Build(ctx);
+        var canvas = InterfaceObjects.Build(ctx);
         var managers = SessionObjects.Build(ctx);
-        scene.Load(backdrop, managers);
+        var hazards = HazardObjects.Build(ctx);
+        scene.Load(backdrop, managers, fire, hazards, canvas);
     }
 
     private static void ConfigurePhysics(PhysicsWorld physics)

@@ -10,7 +10,7 @@ public static class SessionObjects
         var managers = new GameObject("Managers");
         var game = new GameObject("GameManager");
         game.transform.SetParent(managers.transform);
-        game.AddComponent<GameManager>();
+        game.AddComponent(new GameManager { bullet = ctx.BulletTemplate.transform, particleList = ctx.ParticleList, ship = ctx.Ship.transform });
         var score = new GameObject("ScoreManager");
         score.transform.SetParent(managers.transform);
         score.AddComponent<ScoreManager>();
