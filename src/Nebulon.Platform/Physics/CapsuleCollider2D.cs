@@ -10,15 +10,20 @@ public sealed class CapsuleCollider2D : Collider
 
     public override void GetWorldShape(out Vector2 a, out Vector2 b, out float r)
     {
-        var s = transform.LossyScale;
+        var t = transform;
+        var s = t.LossyScale;
+        var p = t.Position;
+        var (sin, cos) = MathF.SinCos(t.Rotation * (MathF.PI / 180f));
         var w = MathF.Abs(size.X * s.X);
         var h = MathF.Abs(size.Y * s.Y);
         r = w * 0.5f;
         var half = MathF.Max(0f, (h * 0.5f) - r);
-        var c = transform.TransformPoint(new Vector3(Offset, 0));
-        var up = transform.Up;
-        var centre = new Vector2(c.X, c.Y);
-        var d = new Vector2(up.X, up.Y) * half;
+        var ox = Offset.X * s.X;
+        var oy = Offset.Y * s.Y;
+        var centre = new Vector2(p.X + (ox * cos) - (oy * sin), p.Y + (ox * sin) + (oy * cos));
+
+        // The local y axis in world space.
+        var d = new Vector2(-sin, cos) * half;
         a = centre - d;
         b = centre + d;
     }

@@ -9,9 +9,20 @@ public sealed class CircleCollider2D : Collider
 
     public override void GetWorldShape(out Vector2 a, out Vector2 b, out float r)
     {
-        var c = transform.TransformPoint(new Vector3(Offset, 0));
-        a = b = new Vector2(c.X, c.Y);
-        var s = transform.LossyScale;
+        var t = transform;
+        var s = t.LossyScale;
+        var p = t.Position;
+        var centre = new Vector2(p.X, p.Y);
+        var offset = Offset;
+        if (offset != Vector2.Zero)
+        {
+            var (sin, cos) = MathF.SinCos(t.Rotation * (MathF.PI / 180f));
+            var x = offset.X * s.X;
+            var y = offset.Y * s.Y;
+            centre += new Vector2((x * cos) - (y * sin), (x * sin) + (y * cos));
+        }
+
+        a = b = centre;
         r = radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 }

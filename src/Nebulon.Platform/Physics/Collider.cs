@@ -8,8 +8,11 @@ public abstract class Collider : Component
 {
     private bool enabled = true;
 
+    // The id names the collider in the pair keys. It is renewed whenever the collider leaves or rejoins the contact
+    // tests, so an overlap that goes on across a disable and enable counts as a new one.
     internal int id;
     internal bool registered;
+    internal bool inBroadPhase;
 
     /// <summary>Whether the collider takes part in contacts. Enabling it while it overlaps something begins a contact.</summary>
     public bool Enabled
@@ -61,6 +64,7 @@ public abstract class Collider : Component
     {
         var copy = (Collider)base.CloneFor(owner);
         copy.registered = false;
+        copy.inBroadPhase = false;
         copy.id = 0;
         return copy;
     }

@@ -5,18 +5,27 @@ using System.Numerics;
 /// <summary>
 /// Moves the bodies and reports contacts. Each frame the frame's game time is split into equal sub-steps no longer
 /// than the physics step, so motion is smooth at any refresh rate and a fast bullet cannot pass through a rock; at
-/// time scale 0 nothing moves and no contact begins. After each sub-step the overlaps that began are reported once,
-/// to the behaviours of both objects.
+/// time scale 0 nothing moves and no contact begins. After each sub-step's motion every collider's shape is taken
+/// afresh from its object's transform (so an object the game moves by hand is seen where it is now), and the overlaps
+/// that began are reported once, to the behaviours of both objects.
+/// <para>Pairs are found by sort and sweep on x: the colliders sit in one array kept sorted by the left edge of their
+/// bounds. Things in this game mostly move up and down, so the order barely changes from one sub-step to the next
+/// and an insertion sort puts it right in close to linear time. The step allocates nothing once its buffers have
+/// grown to the scene's size.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly HashSet<long> overlaps = new();
-    private readonly HashSet<long> current = new();
-    private readonly List<(Collider A, Collider B)> begun = new();
     private readonly uint[] layerMasks = new uint[32];
+    private ColliderProxy[] proxies = new ColliderProxy[64];
+    private int proxyCount;
+    private int colliderCount;
+    private bool removedSinceSweep;
+    private HashSet<long> overlaps = new();
+    private HashSet<long> current = new();
+    private ContactPair[] begun = new ContactPair[32];
+    private int begunCount;
     private int nextId = 1;
 
     internal PhysicsWorld(GameClock clock)
@@ -27,7 +36,8 @@ public sealed class PhysicsWorld
 
     public int BodyCount => bodies.Count;
 
-    public int ColliderCount => colliders.Count;
+    /// <summary>Colliders of active objects, enabled or not.</summary>
+    public int ColliderCount => colliderCount;
 
     /// <summary>Stops two layers from touching each other (bullets do not hit bullets).</summary>
     public void IgnoreLayers(int a, int b, bool ignore = true)
@@ -79,7 +89,21 @@ public sealed class PhysicsWorld
 
         c.registered = true;
         c.id = nextId++;
-        colliders.Add(c);
+        colliderCount++;
+        if (c.inBroadPhase)
+        {
+            // Removed and added again before the sweep dropped it: its slot is still there.
+            return;
+        }
+
+        c.inBroadPhase = true;
+        if (proxyCount == proxies.Length)
+        {
+            Array.Resize(ref proxies, proxies.Length * 2);
+        }
+
+        // A new collider goes in at the end with empty bounds; the next sub-step measures it and sorts it into place.
+        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject, MinX = float.MaxValue };
     }
 
     internal void RemoveCollider(Collider c)
@@ -90,13 +114,19 @@ public sealed class PhysicsWorld
         }
 
         c.registered = false;
-        colliders.Remove(c);
+        c.id = nextId++;
+        colliderCount--;
+        removedSinceSweep = true;
     }
 
     internal void ColliderEnabledChanged(Collider c)
     {
-        // Nothing to do: a disabled collider is simply left out of the next overlap test, so enabling it while it
-        // overlaps something begins a new contact.
+        // A fresh id drops the collider's overlaps: the ones that began in this sub-step are not reported, and
+        // enabling it while it overlaps something begins a new contact.
+        if (c.registered)
+        {
+            c.id = nextId++;
+        }
     }
 
     /// <summary>Advances the world by <paramref name="gameDelta"/> seconds of game time.</summary>
@@ -113,7 +143,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             Integrate(h);
-            DetectAndReport();
+            Sweep();
+            Report();
         }
     }
 
@@ -137,87 +168,200 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void DetectAndReport()
+    /// <summary>Finds this sub-step's overlaps; those not there in the previous sub-step go to the begun list.</summary>
+    private void Sweep()
     {
-        current.Clear();
-        begun.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        if (removedSinceSweep)
         {
-            var a = colliders[i];
-            if (!a.Enabled)
+            Compact();
+        }
+
+        Measure();
+        SortByLeftEdge();
+        current.Clear();
+        begunCount = 0;
+        var items = proxies;
+        var count = proxyCount;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref items[i];
+            if (!p.Enabled)
             {
                 continue;
             }
 
-            a.GetWorldShape(out var a0, out var a1, out var ar);
-            for (var j = i + 1; j < colliders.Count; j++)
+            var maxX = p.MaxX;
+            for (var j = i + 1; j < count; j++)
             {
-                var b = colliders[j];
-                if (!b.Enabled || !LayersTouch(a.gameObject.layer, b.gameObject.layer) || a.gameObject == b.gameObject)
+                ref var q = ref items[j];
+                if (q.MinX > maxX)
+                {
+                    break;
+                }
+
+                if (!q.Enabled || (p.Mask & (1u << q.Layer)) == 0 || q.MinY > p.MaxY || q.MaxY < p.MinY ||
+                    p.Owner == q.Owner)
                 {
                     continue;
                 }
 
-                b.GetWorldShape(out var b0, out var b1, out var br);
-                if (ShapeMath.SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= (ar + br) * (ar + br))
+                var reach = p.Radius + q.Radius;
+                if (ShapeMath.SegmentSegmentDistanceSquared(p.A, p.B, q.A, q.B) > reach * reach)
                 {
-                    var key = Key(a, b);
-                    current.Add(key);
-                    if (!overlaps.Contains(key))
+                    continue;
+                }
+
+                var key = p.Id < q.Id ? ((long)p.Id << 32) | (uint)q.Id : ((long)q.Id << 32) | (uint)p.Id;
+                current.Add(key);
+                if (!overlaps.Contains(key))
+                {
+                    if (begunCount == begun.Length)
                     {
-                        begun.Add((a, b));
+                        Array.Resize(ref begun, begun.Length * 2);
                     }
+
+                    begun[begunCount++] = new ContactPair(p.Collider, p.Id, q.Collider, q.Id);
                 }
             }
         }
 
-        overlaps.Clear();
-        overlaps.UnionWith(current);
-        for (var i = 0; i < begun.Count; i++)
+        (overlaps, current) = (current, overlaps);
+    }
+
+    /// <summary>Drops the slots of colliders that left, keeping the order of the rest.</summary>
+    private void Compact()
+    {
+        removedSinceSweep = false;
+        var kept = 0;
+        for (var i = 0; i < proxyCount; i++)
         {
-            var (a, b) = begun[i];
-            if (!a.IsLive || !b.IsLive)
+            var c = proxies[i].Collider;
+            if (!c.registered)
+            {
+                c.inBroadPhase = false;
+                continue;
+            }
+
+            proxies[kept++] = proxies[i];
+        }
+
+        Array.Clear(proxies, kept, proxyCount - kept);
+        proxyCount = kept;
+    }
+
+    /// <summary>Takes every collider's shape and bounds from its object as it stands now.</summary>
+    private void Measure()
+    {
+        for (var i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            var c = p.Collider;
+            p.Id = c.id;
+            p.Enabled = c.Enabled;
+            if (!p.Enabled)
+            {
+                // Left where it was: the sweep skips it, and the sort has nothing to move.
+                continue;
+            }
+
+            c.GetWorldShape(out var a, out var b, out var r);
+            p.A = a;
+            p.B = b;
+            p.Radius = r;
+            p.MinX = MathF.Min(a.X, b.X) - r;
+            p.MaxX = MathF.Max(a.X, b.X) + r;
+            p.MinY = MathF.Min(a.Y, b.Y) - r;
+            p.MaxY = MathF.Max(a.Y, b.Y) + r;
+            if (!float.IsFinite(p.MinX + p.MaxX + p.MinY + p.MaxY))
+            {
+                // A shape thrown to infinity (or NaN) by the game touches nothing, and must not upset the order.
+                p.Enabled = false;
+                p.MinX = float.MaxValue;
+                continue;
+            }
+
+            var layer = c.gameObject.layer & 31;
+            p.Layer = layer;
+            p.Mask = layerMasks[layer];
+        }
+    }
+
+    /// <summary>Insertion sort on the left edge: the array is nearly sorted already, so this is close to linear.
+    /// It is stable, so colliders with equal edges keep their order and the contact order is the same every run.</summary>
+    private void SortByLeftEdge()
+    {
+        var items = proxies;
+        for (var i = 1; i < proxyCount; i++)
+        {
+            var key = items[i].MinX;
+            if (items[i - 1].MinX <= key)
+            {
+                continue;
+            }
+
+            var moving = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].MinX > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = moving;
+        }
+    }
+
+    private void Report()
+    {
+        for (var i = 0; i < begunCount; i++)
+        {
+            var pair = begun[i];
+            var a = pair.A;
+            var b = pair.B;
+            if (!StillIn(a, pair.IdA) || !StillIn(b, pair.IdB))
             {
                 continue;
             }
 
             var trigger = a.isTrigger || b.isTrigger;
-            Report(a, b, trigger);
-            if (a.IsLive && b.IsLive)
+            Report(a, pair.IdA, b, pair.IdB, trigger);
+            if (StillIn(a, pair.IdA) && StillIn(b, pair.IdB))
             {
-                Report(b, a, trigger);
+                Report(b, pair.IdB, a, pair.IdA, trigger);
             }
         }
+
+        // Let the colliders of the pairs go, so a destroyed object is not kept alive by the buffer.
+        Array.Clear(begun, 0, begunCount);
+        begunCount = 0;
     }
 
-    private static void Report(Collider self, Collider other, bool trigger)
+    /// <summary>Whether the collider is still in the contact tests as it was when the overlap was found.</summary>
+    private static bool StillIn(Collider c, int id) => c.id == id && c.IsLive;
+
+    private static void Report(Collider self, int selfId, Collider other, int otherId, bool trigger)
     {
         var comps = self.gameObject.components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.gameObject.ActiveInHierarchy && !self.gameObject.IsDestroyed)
+            if (comps[i] is not Behaviour b)
             {
-                if (trigger)
-                {
-                    b.CallTriggerContact(other);
-                }
-                else
-                {
-                    b.CallSolidContact(other);
-                }
+                continue;
+            }
 
-                if (!other.IsLive || !self.IsLive)
-                {
-                    return;
-                }
+            if (trigger)
+            {
+                b.CallTriggerContact(other);
+            }
+            else
+            {
+                b.CallSolidContact(other);
+            }
+
+            if (!StillIn(self, selfId) || !StillIn(other, otherId))
+            {
+                return;
             }
         }
-    }
-
-    private static long Key(Collider a, Collider b)
-    {
-        var x = Math.Min(a.id, b.id);
-        var y = Math.Max(a.id, b.id);
-        return ((long)x << 32) | (uint)y;
     }
 }
