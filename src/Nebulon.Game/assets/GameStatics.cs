@@ -13,9 +13,11 @@ internal static class GameStatics
         PowerManager.ResetStatics();
         AsteroidsManager.ResetStatics();
         Asteroid.ResetStatics();
+        EndAnimation.ResetStatics();
         PowerUpManager.ResetStatics();
         PausePanel.ResetStatics();
         AudioManager.ResetStatics();
         UIManager.ResetStatics();
+        ExitConfirmPanel.ResetStatics();
     }
 }

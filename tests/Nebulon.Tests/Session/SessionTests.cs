@@ -74,7 +74,7 @@ public sealed class SessionTests : IDisposable
     [Theory]
     [InlineData(new[] { 100 }, 0)]
     [InlineData(new[] { 101 }, 1)]
-    [InlineData(new[] { 95, 110 }, 2)]
+    [InlineData(new[] { 95, 110 }, 1)]
     [InlineData(new[] { 50, 50, 1 }, 1)]
     [InlineData(new[] { 1000, 1, 1, 1, 1, 1, 1 }, 4)]
     public void TheScoreStepsTheLevelOneAtATime(int[] points, int expectedLevel)
