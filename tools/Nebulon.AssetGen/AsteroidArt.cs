@@ -179,32 +179,32 @@ public static class AsteroidArt
             switch (f.Style)
             {
                 case 1:
-                {
-                    float seam = Shapes.SmoothStep(0.08f, 0.0f, cell.F2 - cell.F1);
-                    float outer = Shapes.SmoothStep(0.25f, 0.7f, s);
-                    col = Palette.Mix(col, Palette.Mix(f.Rim, Palette.White, 0.3f), seam * (0.2f + 0.6f * outer) * (0.5f + diffuse));
-                    var half = Vector3.Normalize(lightDir + new Vector3(0f, 0f, 1f));
-                    float glint = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 18f);
-                    col = Palette.Mix(col, new Vector4(0.8f, 1f, 1f, 1f), glint * 0.6f * outer);
-                    break;
-                }
+                    {
+                        float seam = Shapes.SmoothStep(0.08f, 0.0f, cell.F2 - cell.F1);
+                        float outer = Shapes.SmoothStep(0.25f, 0.7f, s);
+                        col = Palette.Mix(col, Palette.Mix(f.Rim, Palette.White, 0.3f), seam * (0.2f + 0.6f * outer) * (0.5f + diffuse));
+                        var half = Vector3.Normalize(lightDir + new Vector3(0f, 0f, 1f));
+                        float glint = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 18f);
+                        col = Palette.Mix(col, new Vector4(0.8f, 1f, 1f, 1f), glint * 0.6f * outer);
+                        break;
+                    }
                 case 2:
-                {
-                    // Glowing magenta cracks, strongest away from the middle.
-                    float line = Cracks(p, noiseSeed + 21, 40f, 0.05f) * Shapes.SmoothStep(0.3f, 0.6f, s);
-                    col = Palette.Mix(col, Palette.Mix(f.Rim, Palette.White, 0.2f), line * 0.95f);
-                    break;
-                }
+                    {
+                        // Glowing magenta cracks, strongest away from the middle.
+                        float line = Cracks(p, noiseSeed + 21, 40f, 0.05f) * Shapes.SmoothStep(0.3f, 0.6f, s);
+                        col = Palette.Mix(col, Palette.Mix(f.Rim, Palette.White, 0.2f), line * 0.95f);
+                        break;
+                    }
                 case 3:
-                {
-                    // Metallic: a tight specular highlight and bright ore veins.
-                    var half = Vector3.Normalize(lightDir + new Vector3(0f, 0f, 1f));
-                    float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f);
-                    col = Palette.Mix(col, new Vector4(1f, 0.95f, 0.75f, 1f), spec * 0.75f);
-                    float line = Cracks(p, noiseSeed + 33, 36f, 0.045f) * Shapes.SmoothStep(0.35f, 0.65f, s);
-                    col = Palette.Mix(col, new Vector4(1f, 0.9f, 0.5f, 1f), line * 0.7f);
-                    break;
-                }
+                    {
+                        // Metallic: a tight glossy highlight and bright ore veins.
+                        var half = Vector3.Normalize(lightDir + new Vector3(0f, 0f, 1f));
+                        float shine = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 24f);
+                        col = Palette.Mix(col, new Vector4(1f, 0.95f, 0.75f, 1f), shine * 0.75f);
+                        float line = Cracks(p, noiseSeed + 33, 36f, 0.045f) * Shapes.SmoothStep(0.35f, 0.65f, s);
+                        col = Palette.Mix(col, new Vector4(1f, 0.9f, 0.5f, 1f), line * 0.7f);
+                        break;
+                    }
             }
 
             // Rim light from the top-left, a thin neon line all round, dimmer at the bottom-right.

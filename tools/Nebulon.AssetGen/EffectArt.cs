@@ -111,12 +111,12 @@ public static class EffectArt
             }
 
             // Fresnel-ish body: almost clear in the middle, denser towards the edge.
-            float body = u < 1f ? 0.06f + 0.42f * MathF.Pow(u, 4f) : 0f;
+            float body = u < 1f ? 0.04f + 0.36f * MathF.Pow(u, 5f) : 0f;
             float rimT = (r - radius) / 3.2f;
             float rim = MathF.Exp(-rimT * rimT);
             float outer = r > radius ? MathF.Exp(-(r - radius) / 5f) * 0.55f : 0f;
 
-            float hex = u < 1f ? HexLines(q, 19f) * (0.08f + 0.38f * u * u) : 0f;
+            float hex = u < 1f ? HexLines(q, 23f) * (0.04f + 0.26f * u * u * u) : 0f;
 
             float arcBoost = 0f;
             foreach (var (from, to, gain) in arcs)
@@ -124,11 +124,11 @@ public static class EffectArt
                 float w = ArcWindow(angle, from, to);
                 arcBoost = MathF.Max(arcBoost, w * gain);
             }
-            float arcBand = MathF.Exp(-MathF.Pow((r - (radius - 7f)) / 4.5f, 2f)) * arcBoost;
+            float arcBand = MathF.Exp(-MathF.Pow((r - (radius - 6f)) / 6f, 2f)) * arcBoost;
 
-            float a = body + hex + rim * (0.75f + 0.25f * arcBoost) + outer + arcBand * 0.9f;
+            float a = body + hex + rim * (0.6f + 0.4f * arcBoost) + outer + arcBand;
             a *= Shapes.SmoothStep(127.5f, 121f, r);
-            float whiteness = Math.Clamp(rim * 0.6f + arcBand * 0.8f, 0f, 1f);
+            float whiteness = Math.Clamp(rim * 0.5f + arcBand * 1.1f, 0f, 1f);
             Vector4 col = Palette.Mix(Palette.ShieldBlue, Palette.CyanSoft, u * u);
             col = Palette.Mix(col, Palette.White, whiteness);
             return Palette.WithAlpha(col, Math.Clamp(a, 0f, 1f));

@@ -41,7 +41,6 @@ public static class ShipArt
         // The hull itself: deep teal body, lighter along the spine and towards the top-left,
         // with the neon edge glowing inwards.
         var body = new Canvas(256, 256);
-        var light = Vector2.Normalize(V(-0.5f, -1f));
         body.Shade(p =>
         {
             float d = hull(p);
@@ -51,9 +50,15 @@ public static class ShipArt
                 return default;
             }
             float inside = -d;
-            float spine = MathF.Exp(-MathF.Pow((p.X - axis) / 14f, 2f));
-            float lit = 0.5f + 0.5f * Vector2.Dot(Vector2.Normalize(p - V(axis, 150f) + V(0.01f, 0f)), light);
-            Vector4 col = Palette.Mix(new Vector4(0.03f, 0.16f, 0.26f, 1f), new Vector4(0.1f, 0.42f, 0.55f, 1f), 0.35f * spine + 0.4f * lit);
+            // Bevelled look: the light comes from the top-left, so the left of the spine and the
+            // front half of each wing are the lit faces.
+            float dx = p.X - axis;
+            float side = Shapes.SmoothStep(1.5f, -1.5f, dx);
+            float wingFront = Shapes.SmoothStep(4f, -4f, (p.Y - 150f) - MathF.Abs(dx) * 0.55f + 14f);
+            bool onWing = MathF.Abs(dx) > 20f;
+            float lit = onWing ? 0.3f + 0.45f * wingFront * (dx < 0f ? 1f : 0.6f) : 0.25f + 0.6f * side;
+            lit *= 0.8f + 0.2f * Shapes.SmoothStep(220f, 60f, p.Y);
+            Vector4 col = Palette.Mix(new Vector4(0.04f, 0.17f, 0.28f, 1f), new Vector4(0.2f, 0.64f, 0.8f, 1f), lit);
             float edgeGlow = MathF.Exp(-MathF.Max(0f, inside - 2.5f) / 4.5f);
             col = Palette.Mix(col, Palette.Cyan, edgeGlow * 0.7f);
             float rim = Canvas.Coverage(inside - 2.5f);
@@ -78,14 +83,14 @@ public static class ShipArt
         body.Fill(Shapes.Rect(135, 209, 143, 214, 0, 0, 2, 2), Palette.Orange);
 
         // Canopy.
-        Sdf canopy = Shapes.Ellipse(V(axis, 80f), 8.5f, 23f);
-        body.Fill(Shapes.Offset(canopy, 2.5f), new Vector4(0.02f, 0.1f, 0.16f, 1f));
+        Sdf canopy = Shapes.Offset(Shapes.Polygon(V(axis, 52f), V(axis + 8.5f, 72f), V(axis + 8f, 96f), V(axis, 106f), V(axis - 8f, 96f), V(axis - 8.5f, 72f)), 1.5f);
+        body.Fill(Shapes.Offset(canopy, 1.5f), new Vector4(0.03f, 0.14f, 0.22f, 1f));
         body.Fill(canopy, p =>
         {
             float t = (p.Y - 57f) / 46f;
             return Palette.Mix(Palette.White, new Vector4(0.5f, 0.9f, 1f, 1f), t);
         });
-        body.Fill(Shapes.Ellipse(V(axis - 3f, 72f), 2.2f, 9f), Palette.WithAlpha(Palette.White, 0.9f));
+        body.Fill(Shapes.Ellipse(V(axis - 3f, 74f), 1.8f, 10f), Palette.WithAlpha(Palette.White, 0.95f));
 
         c.DrawGlow(body, 8f, Palette.Cyan, 0.9f);
         c.DrawGlow(body, 3f, Palette.CyanSoft, 0.6f);
