@@ -5,6 +5,9 @@ using Nebulon.Platform;
 /// <summary>The player's ship as a body: life, hits, the damage blink, pickups and the end of the game.</summary>
 public sealed class Ship : Behaviour
 {
+    private const float BlinkHalfPeriod = 0.05f;
+    private const int BlinkCount = 6;
+
     public static Ship Instance { get; private set; } = null!;
 
     /// <summary>Whether an asteroid contact costs life.</summary>
@@ -18,13 +21,52 @@ public sealed class Ship : Behaviour
 
     public int lifeDecrement = 10;
 
+    /// <summary>The child holding the ship's picture, hidden and shown by the damage blink.</summary>
     public GameObject shipImage = null!;
 
+    /// <summary>Left where the ship ends.</summary>
     public GameObject explosion = null!;
 
+    /// <summary>Cloned around the ship when a shield is taken.</summary>
     public Transform shield = null!;
 
     public int shieldCount;
+
+    private AudioSource source = null!;
+
+    /// <summary>Takes a shield: damage is off until the shield's removal turns it back on.</summary>
+    public void ShieldCollected(GameObject collectible)
+    {
+        shieldCount++;
+        Destroy(collectible);
+        damageActive = false;
+        Clone(shield.gameObject, transform);
+    }
+
+    /// <summary>Takes a bullet power: more bullets, and perhaps more fire speed, for a while.</summary>
+    public void BulletCollected(GameObject collectible)
+    {
+        Destroy(collectible);
+        PowerManager.Instance.BulletPowerCollect();
+    }
+
+    /// <summary>Takes a bomb: the asteroid waves pause for two seconds.</summary>
+    public void BombCollected(GameObject collectible)
+    {
+        _ = collectible;
+        AsteroidsManager.Instance.Sleep(2);
+    }
+
+    /// <summary>A quit from pause: the ship goes back to its out position with full life, no shields and damage armed.</summary>
+    public void OnPauseToHome()
+    {
+        Clone(explosion, transform.Position);
+        LevelManager.Instance.Reset();
+        UIManager.Instance.SetShipToInitial();
+        life = initialLife;
+        shieldCount = 0;
+        damageActive = true;
+    }
 
     internal static void ResetStatics()
     {
@@ -38,5 +80,101 @@ public sealed class Ship : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
+    }
+
+    protected override void OnActivate()
+    {
+        shieldCount = 0;
+        life = initialLife;
+        damageActive = true;
+
+        // A game that ended in the middle of a blink must not bring the ship back invisible.
+        shipImage.SetActive(true);
+        PausePanel.OnPauseToHomeEvent += OnPauseToHome;
+    }
+
+    protected override void OnDeactivate()
+    {
+        PausePanel.OnPauseToHomeEvent -= OnPauseToHome;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        source = gameObject.GetComponent<AudioSource>()!;
+    }
+
+    protected override void OnTriggerContact(Collider other)
+    {
+        var obj = other.gameObject;
+        if (obj.CompareTag("ShieldCollect"))
+        {
+            ShieldCollected(obj);
+        }
+
+        if (obj.CompareTag("BulletCollect"))
+        {
+            BulletCollected(obj);
+        }
+
+        if (obj.CompareTag("BombCollect"))
+        {
+            BombCollected(obj);
+        }
+
+        if (obj.CompareTag("Asteroid") && damageActive)
+        {
+            Hit();
+        }
+    }
+
+    private void Hit()
+    {
+        life -= lifeDecrement;
+        UIManager.Instance.DecreaseLifeBar(lifeDecrement);
+        if (AudioManager.SoundOn)
+        {
+            source.Play();
+        }
+
+        if (life <= 0)
+        {
+            OnGameOver();
+        }
+        else
+        {
+            StartRoutine(DamageAnimation());
+        }
+    }
+
+    // Six blinks of 0.05 s hidden and 0.05 s shown, then 0.05 s more: the ship is safe for 0.65 s after a hit.
+    private IEnumerator<Wait> DamageAnimation()
+    {
+        damageActive = false;
+        var blinks = 0;
+        do
+        {
+            shipImage.SetActive(false);
+            yield return Wait.GameSeconds(BlinkHalfPeriod);
+            shipImage.SetActive(true);
+            yield return Wait.GameSeconds(BlinkHalfPeriod);
+            blinks++;
+        }
+        while (blinks < BlinkCount);
+
+        yield return Wait.GameSeconds(BlinkHalfPeriod);
+        damageActive = true;
+    }
+
+    private void OnGameOver()
+    {
+        Clone(explosion, transform.Position);
+
+        // The listeners run while the ship is still active.
+        RaiseGameOver();
+        LevelManager.Instance.Reset();
+        UIManager.Instance.SetShipToInitial();
+
+        // Ends the fire loop and any blink, and unsubscribes from the quit.
+        gameObject.SetActive(false);
     }
 }

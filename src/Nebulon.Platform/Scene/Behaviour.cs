@@ -20,7 +20,7 @@ namespace Nebulon.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal readonly List<Routine> routines = new();
+    internal List<Routine> routines = new();
 
     internal bool created;
     internal bool firstFrameDone;
@@ -122,6 +122,18 @@ public abstract class Behaviour : Component
 
     /// <summary>Takes an object out of the scene at once.</summary>
     protected static void Destroy(GameObject target) => target.Destroy();
+
+    /// <summary>A clone starts with no routines of its own and none of its hooks run yet.</summary>
+    protected internal override Component CloneFor(GameObject owner)
+    {
+        var copy = (Behaviour)base.CloneFor(owner);
+        copy.routines = new List<Routine>();
+        copy.created = false;
+        copy.firstFrameDone = false;
+        copy.firstFrameQueued = false;
+        copy.activeHookDone = false;
+        return copy;
+    }
 
     internal void CallCreate() => OnCreate();
 
