@@ -1,11 +1,23 @@
 namespace Nebulon.Game;
 
+using System.Globalization;
 using System.Numerics;
 using Nebulon.Platform;
 
-/// <summary>Owns every panel of the game: the screen geometry, the HUD, the slides and the screen changes.</summary>
+/// <summary>Owns every panel of the game: the screen geometry, the HUD, the slides and fades, and the screen changes
+/// that follow the session events. A slide moves an element from where it stands to one of its two authored places
+/// (out of the screen or in it); nothing waits for a slide, and nothing stops one before its end.</summary>
 public sealed class UIManager : Behaviour
 {
+    private const string HIGH_SCORE_CREATED_MSG = "NEW HIGH SCORE";
+    private const string HIGH_SCORE_NOT_CREATED_MSG = "BEAT THE HIGH SCORE!";
+    private const float FirstWait = 0.2f;
+    private const float SlowSlide = 0.65f;
+    private const float BlinkPhase = 0.1f;
+
+    private static readonly Color32 LayerShown = new(0, 0, 0, 150);
+    private static readonly Color32 LayerHidden = new(255, 255, 255, 0);
+
     public static UIManager Instance { get; private set; } = null!;
 
     public static Vector3 screenTopRightCorner;
@@ -14,9 +26,44 @@ public sealed class UIManager : Behaviour
 
     public static float generationPanelPosY;
 
+    /// <summary>True while the home screen is up; the back key only asks to leave the program then.</summary>
     public static bool AtHome = true;
 
+    /// <summary>How long a slide or a fade takes, in seconds.</summary>
     public float animationTime = 0.5f;
+
+    public FinalPositions finalPositions = null!;
+
+    public RectTransform gameTitleRectTransform = null!;
+
+    public RectTransform infoButton = null!;
+
+    public RectTransform instructionRectTransform = null!;
+
+    public RectTransform playPauseButtonRectTransform = null!;
+
+    public RectTransform healthPanelRectTransform = null!;
+
+    public RectTransform scorePanelRectTransform = null!;
+
+    public RectTransform pausePanel = null!;
+
+    public RectTransform exitConfirmPanel = null!;
+
+    public RectTransform gameOverPanelRectTransform = null!;
+
+    public RectTransform shipRectTransform = null!;
+
+    /// <summary>The About screen; it fills its anchors when shown and is moved by its two offsets.</summary>
+    public RectTransform aboutUsRectTransform = null!;
+
+    /// <summary>The dim layer behind the pause, confirmation and game-over panels.</summary>
+    public GameObject gamePlayLayer = null!;
+
+    public Image gamePlayLayerImage = null!;
+
+    /// <summary>The blinking part of the start instruction.</summary>
+    public GameObject instructionToStart = null!;
 
     public Slider lifeBar = null!;
 
@@ -24,11 +71,18 @@ public sealed class UIManager : Behaviour
 
     public Label highScoreText = null!;
 
+    /// <summary>The best score on the home screen, under the start instruction; it follows <see cref="highScoreText"/>.</summary>
+    public Label? homeHighScoreText;
+
+    public Label gameOverScoreText = null!;
+
+    public Label gameOverMessageText = null!;
+
+    /// <summary>Inactive until the first game over; activated at every game over and never hidden again.</summary>
+    public GameObject gameOverScreen = null!;
+
+    /// <summary>A marker at the height where power-ups appear; only its world y is read.</summary>
     public Image generationPanel = null!;
-
-    public RectTransform shipRectTransform = null!;
-
-    public FinalPositions finalPositions = null!;
 
     public void updateLifeBar() => lifeBar.Value = Ship.Instance.life;
 
@@ -38,11 +92,82 @@ public sealed class UIManager : Behaviour
 
     public void ResetLifeBar() => lifeBar.Value = Ship.Instance.initialLife;
 
-    public void updateScoreText() => scoreText.text = ScoreManager.Instance.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void updateScoreText() => scoreText.text = ScoreManager.Instance.score.ToString(CultureInfo.InvariantCulture);
 
-    public void updateHighScoreText() => highScoreText.text = ScoreManager.Instance.highScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void updateHighScoreText()
+    {
+        highScoreText.text = ScoreManager.Instance.highScore.ToString(CultureInfo.InvariantCulture);
+        if (homeHighScoreText != null)
+        {
+            homeHighScoreText.text = "BEST " + highScoreText.text;
+        }
+    }
 
     public void ResetScoreText() => scoreText.text = "0";
+
+    /// <summary>Resets the HUD and lets the play/pause button take taps again.</summary>
+    public void OnRestart()
+    {
+        ResetLifeBar();
+        ResetScoreText();
+        SetPlayPauseReacting(true);
+    }
+
+    /// <summary>The game has started: the home screen leaves and the HUD comes in.</summary>
+    public void gameStartAnimations()
+    {
+        AtHome = false;
+        StartRoutine(infoButtonOut());
+        StartRoutine(gameTitleOut());
+        StartRoutine(healthPanelIn());
+        StartRoutine(scorePanelIn());
+        StartRoutine(instructionOut());
+        StartRoutine(playPauseButtonIn());
+    }
+
+    /// <summary>The ship is lost: the game-over panel follows half a second of game time later.</summary>
+    public void WaitAndGameOver() => CallLater(nameof(OnGameOver), 0.5f);
+
+    public void OnGameOver()
+    {
+        StartRoutine(infoButtonIn());
+        gamePlayLayer.SetActive(true);
+        gameOverScreen.SetActive(true);
+        gameOverScoreText.text = scoreText.text;
+        gameOverMessageText.text = ScoreManager.Instance.highScoreInCurrentPlay ? HIGH_SCORE_CREATED_MSG : HIGH_SCORE_NOT_CREATED_MSG;
+        StartRoutine(fadeInGamPlayLayer());
+        StartRoutine(gameOverPanelIn());
+        StartRoutine(playPauseButtonOut());
+        StartRoutine(healthPanelOut());
+        SetPlayPauseReacting(false);
+    }
+
+    /// <summary>From the game-over panel straight into a new game.</summary>
+    public void GameOverToRestart()
+    {
+        StartRoutine(gameOverPanelOut());
+        StartRoutine(fadeOutGamPlayLayer());
+        StartRoutine(shipIn());
+        StartRoutine(playPauseButtonIn());
+        StartRoutine(infoButtonOut());
+        StartRoutine(healthPanelIn());
+        OnRestart();
+    }
+
+    /// <summary>Back to the home screen, from the game-over panel or from a quit.</summary>
+    public void GameOverToHome()
+    {
+        StartRoutine(gameOverPanelOut());
+        StartRoutine(fadeOutGamPlayLayer());
+        StartRoutine(INAnimation(gameTitleRectTransform, "GameTitle"));
+        StartRoutine(instructionBlink());
+        StartRoutine(instructionIn());
+        StartRoutine(scorePanelOut());
+        StartRoutine(playPauseButtonOut());
+        StartRoutine(shipIn());
+        OnRestart();
+        AtHome = true;
+    }
 
     /// <summary>Puts the ship at its out position at once.</summary>
     public void SetShipToInitial()
@@ -53,6 +178,59 @@ public sealed class UIManager : Behaviour
             shipRectTransform.AnchoredPosition3D = entry.initialPosition;
         }
     }
+
+    /// <summary>A quit confirmed from the pause panel: the HUD leaves and the home screen comes back.</summary>
+    public void QuitToHome()
+    {
+        SetShipToInitial();
+        StartRoutine(infoButtonIn());
+        StartRoutine(healthPanelOut());
+        StartRoutine(scorePanelOut());
+        GameOverToHome();
+    }
+
+    public void Pause()
+    {
+        gamePlayLayer.SetActive(true);
+        StartRoutine(fadeInGamPlayLayer());
+        StartRoutine(INAnimationRealTime(pausePanel, "PausePanel"));
+    }
+
+    public void Play()
+    {
+        StartRoutine(pausePanelOut());
+        StartRoutine(exitConfirmPanelOut());
+        StartRoutine(fadeOutGamPlayLayer());
+    }
+
+    public void PauseToQuit()
+    {
+        StartRoutine(pausePanelOut());
+        ExitConfirmIn();
+        ExitConfirmPanel.previousToExit = "pause";
+        ExitConfirmPanel.confirmationMessage.text = ExitConfirmPanel.QuitQuestion;
+    }
+
+    public void ExitConfirmIn() => StartRoutine(INAnimationRealTime(exitConfirmPanel, "ExitConfirmPanel"));
+
+    public void ExitConfirmOut() => StartRoutine(exitConfirmPanelOut());
+
+    public void GameOverIn() => StartRoutine(gameOverPanelIn());
+
+    public void GameOverOut() => StartRoutine(gameOverPanelOut());
+
+    public void LayerIn()
+    {
+        gamePlayLayer.SetActive(true);
+        StartRoutine(fadeInGamPlayLayer());
+    }
+
+    public void LayerOut() => StartRoutine(fadeOutGamPlayLayer());
+
+    /// <summary>The info button: the About screen slides in from the left.</summary>
+    public void AboutUsIn() => StartRoutine(aboutUsIn());
+
+    public void AboutUsOut() => StartRoutine(aboutUsOut());
 
     internal static void ResetStatics()
     {
@@ -70,5 +248,210 @@ public sealed class UIManager : Behaviour
         screenTopRightCorner = camera.ScreenToWorldPoint(new Vector3(camera.PixelWidth, camera.PixelHeight, 0));
         generationPanelPosY = generationPanel.rect.Position.Y;
         screenBottom = -camera.ScreenToWorldPoint(new Vector3(camera.ScreenWidth, camera.ScreenHeight, 0)).Y;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartRoutine(infoButtonIn());
+        updateLifeBar();
+        updateScoreText();
+        updateHighScoreText();
+        StartRoutine(instructionBlink());
+    }
+
+    protected override void OnActivate()
+    {
+        GameManager.OnStartGame += gameStartAnimations;
+        Ship.OnGameOverEvent += WaitAndGameOver;
+        GameManager.OnRestartGame += GameOverToRestart;
+        GameManager.OnHomeEvent += GameOverToHome;
+        PausePanel.OnPauseToHomeEvent += QuitToHome;
+    }
+
+    protected override void OnDeactivate()
+    {
+        GameManager.OnStartGame -= gameStartAnimations;
+        Ship.OnGameOverEvent -= WaitAndGameOver;
+        GameManager.OnRestartGame -= GameOverToRestart;
+        GameManager.OnHomeEvent -= GameOverToHome;
+        PausePanel.OnPauseToHomeEvent -= QuitToHome;
+    }
+
+    protected override void OnFrame()
+    {
+        // The back key asks to leave the program, but only from the home screen (or the About screen over it).
+        if (Engine.Input.GetKeyDown(KeyCode.Escape) && AtHome)
+        {
+            ExitConfirmPanel.previousToExit = "home";
+            LayerIn();
+            ExitConfirmIn();
+        }
+    }
+
+    // Start + (end - start) * t, landing exactly on the end once t reaches 1.
+    private static Vector3 Lerp(Vector3 start, Vector3 end, float t) => t >= 1f ? end : start + ((end - start) * t);
+
+    private static Vector2 Lerp(Vector2 start, Vector2 end, float t) => t >= 1f ? end : start + ((end - start) * t);
+
+    private static byte Lerp(byte start, byte end, float t) => t >= 1f ? end : (byte)MathF.Round(start + ((end - start) * t));
+
+    private static Color32 Lerp(Color32 start, Color32 end, float t)
+        => new(Lerp(start.r, end.r, t), Lerp(start.g, end.g, t), Lerp(start.b, end.b, t), Lerp(start.a, end.a, t));
+
+    private void SetPlayPauseReacting(bool reacting)
+    {
+        var button = playPauseButtonRectTransform.gameObject.GetComponent<Button>();
+        if (button != null)
+        {
+            button.interactable = reacting;
+        }
+    }
+
+    // One slide of an element to the in (target) or out (initial) place of the entry `name`. Game slides step by the
+    // frame's game time, so they stand still while paused; real slides step by the physics interval every frame, so
+    // they take the same number of frames whatever the frame rate or the time scale.
+    private IEnumerator<Wait> Slide(RectTransform panel, string name, bool toTarget, bool realTime, float rateFactor, bool firstWait, Action? atEnd = null)
+    {
+        if (firstWait)
+        {
+            yield return Wait.GameSeconds(FirstWait);
+        }
+
+        var rate = rateFactor / animationTime;
+        var fraction = 0f;
+        var start = panel.AnchoredPosition3D;
+        var entry = finalPositions.Find(name);
+        if (entry == null)
+        {
+            yield break;
+        }
+
+        var end = toTarget ? entry.targetPosition : entry.initialPosition;
+        while (fraction < 1f)
+        {
+            fraction += rate * (realTime ? Time.PhysicsStep : Time.DeltaTime);
+            panel.AnchoredPosition3D = Lerp(start, end, Math.Clamp(fraction, 0f, 1f));
+            yield return realTime ? Wait.RealSeconds(0) : Wait.NextFrame;
+        }
+
+        atEnd?.Invoke();
+    }
+
+    private IEnumerator<Wait> INAnimation(RectTransform panel, string name) => Slide(panel, name, true, false, 1f, true);
+
+    private IEnumerator<Wait> INAnimationRealTime(RectTransform panel, string name) => Slide(panel, name, true, true, 1f, false);
+
+    private IEnumerator<Wait> gameTitleOut() => Slide(gameTitleRectTransform, "GameTitle", false, false, 1f, false);
+
+    private IEnumerator<Wait> infoButtonIn() => Slide(infoButton, "infoButton", true, false, 1f, true);
+
+    private IEnumerator<Wait> infoButtonOut() => Slide(infoButton, "infoButton", false, false, 1f, false);
+
+    private IEnumerator<Wait> instructionIn() => Slide(instructionRectTransform, "GameStartInstruction", true, false, 1f, false);
+
+    private IEnumerator<Wait> instructionOut() => Slide(instructionRectTransform, "GameStartInstruction", false, false, 1f, false);
+
+    private IEnumerator<Wait> playPauseButtonIn() => Slide(playPauseButtonRectTransform, "PlayPauseButton", true, false, 1f, true);
+
+    private IEnumerator<Wait> playPauseButtonOut() => Slide(playPauseButtonRectTransform, "PlayPauseButton", false, false, 1f, false);
+
+    private IEnumerator<Wait> healthPanelIn() => Slide(healthPanelRectTransform, "HealthPanel", true, false, 1f, false);
+
+    private IEnumerator<Wait> healthPanelOut() => Slide(healthPanelRectTransform, "HealthPanel", false, false, 1f, false);
+
+    private IEnumerator<Wait> scorePanelIn() => Slide(scorePanelRectTransform, "ScorePanel", true, false, 1f, false);
+
+    private IEnumerator<Wait> scorePanelOut() => Slide(scorePanelRectTransform, "ScorePanel", false, false, 1f, false);
+
+    // The game-over panel comes in slower than anything else, so the loss sinks in.
+    private IEnumerator<Wait> gameOverPanelIn() => Slide(gameOverPanelRectTransform, "GameOverPanel", true, false, SlowSlide, false);
+
+    private IEnumerator<Wait> gameOverPanelOut() => Slide(gameOverPanelRectTransform, "GameOverPanel", false, false, 1f, false);
+
+    private IEnumerator<Wait> shipIn() => Slide(shipRectTransform, "Ship", true, false, 1f, false);
+
+    private IEnumerator<Wait> pausePanelOut() => Slide(pausePanel, "PausePanel", false, true, 1f, false);
+
+    // Closing the confirmation puts the question back to leaving the program, whatever it asked this time.
+    private IEnumerator<Wait> exitConfirmPanelOut()
+        => Slide(exitConfirmPanel, "ExitConfirmPanel", false, true, 1f, false, static () => ExitConfirmPanel.confirmationMessage.text = ExitConfirmPanel.ExitQuestion);
+
+    // The dim layer darkens on the physics interval with real waits, so it also comes while the game is paused.
+    private IEnumerator<Wait> fadeInGamPlayLayer()
+    {
+        var rate = SlowSlide / animationTime;
+        var fraction = 0f;
+        var start = gamePlayLayerImage.color;
+        while (fraction < 1f)
+        {
+            fraction += rate * Time.PhysicsStep;
+            gamePlayLayerImage.color = Lerp(start, LayerShown, Math.Clamp(fraction, 0f, 1f));
+            yield return Wait.RealSeconds(0);
+        }
+    }
+
+    // The dim layer clears in game time towards transparent white, then hides.
+    private IEnumerator<Wait> fadeOutGamPlayLayer()
+    {
+        var rate = 1f / animationTime;
+        var fraction = 0f;
+        var start = gamePlayLayerImage.color;
+        while (fraction < 1f)
+        {
+            fraction += rate * Time.DeltaTime;
+            gamePlayLayerImage.color = Lerp(start, LayerHidden, Math.Clamp(fraction, 0f, 1f));
+            yield return Wait.NextFrame;
+        }
+
+        gamePlayLayer.SetActive(false);
+    }
+
+    private IEnumerator<Wait> aboutUsIn()
+    {
+        var rate = 1f / animationTime;
+        var fraction = 0f;
+        var startMin = aboutUsRectTransform.OffsetMin;
+        var startMax = aboutUsRectTransform.OffsetMax;
+        while (fraction < 1f)
+        {
+            fraction += rate * Time.DeltaTime;
+            var t = Math.Clamp(fraction, 0f, 1f);
+            aboutUsRectTransform.OffsetMin = Lerp(startMin, Vector2.Zero, t);
+            aboutUsRectTransform.OffsetMax = Lerp(startMax, Vector2.Zero, t);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    // The About screen leaves to the left: only the horizontal offsets move, the vertical ones stay as they are.
+    private IEnumerator<Wait> aboutUsOut()
+    {
+        const float OutX = -1800f;
+        var rate = 1f / animationTime;
+        var fraction = 0f;
+        var startMinX = aboutUsRectTransform.OffsetMin.X;
+        var startMaxX = aboutUsRectTransform.OffsetMax.X;
+        while (fraction < 1f)
+        {
+            fraction += rate * Time.DeltaTime;
+            var t = Math.Clamp(fraction, 0f, 1f);
+            var min = aboutUsRectTransform.OffsetMin;
+            var max = aboutUsRectTransform.OffsetMax;
+            aboutUsRectTransform.OffsetMin = new Vector2(t >= 1f ? OutX : startMinX + ((OutX - startMinX) * t), min.Y);
+            aboutUsRectTransform.OffsetMax = new Vector2(t >= 1f ? OutX : startMaxX + ((OutX - startMaxX) * t), max.Y);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    // Shown 0.1 s, hidden 0.1 s, until a game starts; the test comes after a shown phase, so it ends shown.
+    private IEnumerator<Wait> instructionBlink()
+    {
+        do
+        {
+            instructionToStart.SetActive(false);
+            yield return Wait.GameSeconds(BlinkPhase);
+            instructionToStart.SetActive(true);
+            yield return Wait.GameSeconds(BlinkPhase);
+        }
+        while (!GameManager.gameStarted);
     }
 }

@@ -1,0 +1,28 @@
+namespace Nebulon.Game;
+
+using Nebulon.Platform;
+
+/// <summary>The one confirmation panel, for quitting a game from pause and for leaving the program.</summary>
+public sealed class ExitConfirmPanel : Behaviour
+{
+    public const string ExitQuestion = "ARE YOU SURE YOU WANT TO EXIT?!";
+
+    public const string QuitQuestion = "ARE YOU SURE YOU WANT TO QUIT?!";
+
+    /// <summary>Where the confirmation was opened: "home", "pause" or "gameover"; empty until the first opening.</summary>
+    public static string previousToExit = string.Empty;
+
+    /// <summary>The panel's question: the first active label on the panel or, depth first, below it.</summary>
+    public static Label confirmationMessage = null!;
+
+    internal static void ResetStatics()
+    {
+        previousToExit = string.Empty;
+        confirmationMessage = null!;
+    }
+
+    protected override void OnCreate()
+    {
+        confirmationMessage = gameObject.GetComponentInChildren<Label>()!;
+    }
+}
