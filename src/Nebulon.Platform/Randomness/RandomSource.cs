@@ -58,6 +58,13 @@ public sealed class RandomSource
     public float Range(float a, float b)
     {
         var t = Value();
+
+        // The ends are returned as they are: a + (b - a) * 1 can round off b.
+        if (t >= 1f)
+        {
+            return b;
+        }
+
         var v = a + ((b - a) * t);
         var lo = Math.Min(a, b);
         var hi = Math.Max(a, b);
@@ -69,6 +76,15 @@ public sealed class RandomSource
     {
         // 24 random bits over 2^24 - 1 steps: 0 and 1 are both reachable and every value is exact in a float.
         return (NextUInt() >> 8) / 16777215f;
+    }
+
+    /// <summary>Puts the generator in a given state, so a test can make it produce a chosen draw.</summary>
+    internal void SetState(uint state0, uint state1, uint state2, uint state3)
+    {
+        s0 = state0;
+        s1 = state1;
+        s2 = state2;
+        s3 = state3;
     }
 
     public uint NextUInt()

@@ -73,11 +73,18 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Starts a frame routine; its first part runs now, up to its first wait.</summary>
+    /// <summary>Starts a frame routine; its first part runs now, up to its first wait. On a destroyed object
+    /// nothing runs: its routines have ended for good.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body)
     {
         var scene = gameObject.Scene ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene.");
         var routine = new Routine(this, body);
+        if (gameObject.IsDestroyed)
+        {
+            routine.Stop();
+            return routine;
+        }
+
         routines.Add(routine);
         if (routine.Step(scene.Engine.Clock))
         {

@@ -13,7 +13,6 @@ public sealed class Scene
     private readonly UpdateList<Behaviour> frameBehaviours = new();
     private readonly List<Behaviour> firstFrameQueue = new();
     private readonly List<Behaviour> firstFrameBatch = new();
-    private readonly List<Behaviour> hookScratch = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -132,7 +131,8 @@ public sealed class Scene
 
         foreach (var b in list)
         {
-            if (b.gameObject.IsDestroyed)
+            // A hook that ran before this one may have destroyed the object or flipped it back.
+            if (b.gameObject.IsDestroyed || b.gameObject.ActiveInHierarchy != active)
             {
                 continue;
             }
@@ -264,7 +264,16 @@ public sealed class Scene
         Unloaded = true;
         while (roots.Count > 0)
         {
-            roots[^1].Destroy();
+            // A destroyed object that was put back at the root would otherwise be asked to go forever.
+            var last = roots[^1];
+            if (last.IsDestroyed)
+            {
+                roots.RemoveAt(roots.Count - 1);
+            }
+            else
+            {
+                last.Destroy();
+            }
         }
 
         Scheduler.Clear();
@@ -332,7 +341,12 @@ public sealed class Scene
 
     private void RunJoinHooks(GameObject root)
     {
-        hookScratch.Clear();
+        // A clone placed under an inactive parent waits, like any inactive object, for its first activation.
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var comps = new List<Component>();
         CollectActive(root, comps);
         foreach (var c in comps)
@@ -380,8 +394,9 @@ public sealed class Scene
             return;
         }
 
+        // Registered before the hook runs, so an activation hook that deactivates or destroys its own object
+        // takes the behaviour out again instead of leaving it with frame hooks.
         b.activeHookDone = true;
-        b.CallActivate();
         var hooks = HookTable.For(b.GetType());
         if ((hooks & HookTable.Hooks.Frame) != 0)
         {
@@ -393,6 +408,8 @@ public sealed class Scene
             b.firstFrameQueued = true;
             firstFrameQueue.Add(b);
         }
+
+        b.CallActivate();
     }
 
     private void Deactivate(Behaviour b)

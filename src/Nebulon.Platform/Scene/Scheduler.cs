@@ -50,7 +50,8 @@ internal sealed class Scheduler
             if (clock.Frame > call.ScheduledFrame && clock.Time >= call.DueTime - 1e-9)
             {
                 calls[i] = null!;
-                call.Method.Invoke(call.Target, null);
+                // The game's own exception, not a reflection wrapper, so a failing call reads as what it is.
+                call.Method.Invoke(call.Target, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
             }
         }
 

@@ -2,82 +2,175 @@ namespace Nebulon.Tests.Core;
 
 using Nebulon.Platform;
 
+/// <summary>Frame routines: the four waits, where in the frame each one resumes, and the ways a routine ends.</summary>
 public class RoutineTests
 {
-    private sealed class Probe : Behaviour
+    [Fact]
+    public void TheFirstPartRunsInsideTheStartingCallAndGameSecondsFollowGameTime()
     {
-        public List<string> Log { get; } = new();
+        var rig = new CoreRig();
+        var r = Loaded(rig);
+        r.StartRoutine(r.Parts(Wait.GameSeconds(0.5f), Wait.GameSeconds(0.25f)));
+        Assert.Equal(new[] { "o.part0" }, rig.Take());
 
-        public IEnumerator<Wait> Game(float s)
+        rig.Frames(29);
+        Assert.Empty(rig.Take());
+        rig.Frames(2);
+        Assert.Equal(new[] { "o.part1" }, rig.Take());
+
+        // Paused, game time stands still; the rest of the wait runs once play resumes.
+        rig.Engine.Clock.TimeScale = 0;
+        rig.Frames(120);
+        Assert.Empty(rig.Take());
+        rig.Engine.Clock.TimeScale = 1;
+        rig.Frames(16);
+        Assert.Equal(new[] { "o.part2" }, rig.Take());
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void RealSecondsRunAtAnyTimeScaleAndZeroEndsAtTheNextFrame(float timeScale)
+    {
+        var rig = new CoreRig();
+        var r = Loaded(rig);
+        rig.Engine.Clock.TimeScale = timeScale;
+        r.StartRoutine(r.Parts(Wait.RealSeconds(0), Wait.RealSeconds(0), Wait.RealSeconds(0.5f)));
+        Assert.Equal(new[] { "o.part0" }, rig.Take());
+
+        rig.Frames();
+        Assert.Equal(new[] { "o.part1" }, rig.Take());
+        rig.Frames();
+        Assert.Equal(new[] { "o.part2" }, rig.Take());
+        rig.Frames(28);
+        Assert.Empty(rig.Take());
+        rig.Frames(3);
+        Assert.Equal(new[] { "o.part3" }, rig.Take());
+    }
+
+    [Fact]
+    public void EndOfFrameResumesAfterDrawingAndNextFrameAfterTheNextFramesFrameHooks()
+    {
+        var rig = new CoreRig();
+        rig.Engine.Renderer = new DrawNote(rig.Events);
+        var r = Loaded(rig, logFrames: true);
+        var started = false;
+        r.OnFrameDo = self =>
         {
-            Log.Add("start");
-            yield return Wait.GameSeconds(s);
-            Log.Add("game");
+            if (!started)
+            {
+                started = true;
+                self.StartRoutine(self.Parts(Wait.EndOfFrame, Wait.EndOfFrame, Wait.NextFrame, Wait.EndOfFrame));
+            }
+        };
+
+        rig.Frames();
+        Assert.Equal(new[] { "o.frame", "o.part0", "draw", "o.part1" }, rig.Take());
+        rig.Frames();
+        Assert.Equal(new[] { "o.frame", "draw", "o.part2" }, rig.Take());
+        rig.Frames();
+        Assert.Equal(new[] { "o.frame", "o.part3", "draw", "o.part4" }, rig.Take());
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void StoppingDeactivatingOrDestroyingEndsEveryRoutineOfTheBehaviour(string how)
+    {
+        var rig = new CoreRig();
+        var r = Loaded(rig);
+        r.StartRoutine(r.Parts(Wait.NextFrame, Wait.NextFrame));
+        r.StartRoutine(r.Parts(Wait.GameSeconds(0.1f)));
+        r.StartRoutine(r.Parts(Wait.RealSeconds(0)));
+        r.StartRoutine(r.Parts(Wait.EndOfFrame));
+        rig.Take();
+
+        switch (how)
+        {
+            case "stop":
+                r.StopAllRoutines();
+                break;
+            case "deactivate":
+                r.gameObject.SetActive(false);
+                break;
+            default:
+                r.gameObject.Destroy();
+                break;
         }
 
-        public IEnumerator<Wait> Real(float s)
+        rig.Frames(30);
+        Assert.DoesNotContain(rig.Take(), e => e.Contains("part", StringComparison.Ordinal));
+
+        // A stopped behaviour can start again; a destroyed one runs nothing more.
+        if (how != "deactivate")
         {
-            Log.Add("start");
-            yield return Wait.RealSeconds(s);
-            Log.Add("real");
+            r.StartRoutine(r.Parts(Wait.NextFrame));
+            rig.Frames();
+            Assert.Equal(how == "stop" ? new[] { "o.part0", "o.part1" } : Array.Empty<string>(), rig.Take());
         }
-
-        public void Later() => Log.Add("later");
     }
 
-    private static (Nebulon.Platform.Engine, Probe) Make()
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void ARoutineThatStopsItsOwnOwnerEndsThereAndLetsTheOthersBe(string how)
     {
-        var engine = new Nebulon.Platform.Engine(1, log: new MemoryLog());
-        engine.Scenes.Register("t", s =>
+        var rig = new CoreRig();
+        var r = Loaded(rig);
+        var other = rig.Make("x");
+        rig.Scene.Load(other);
+        var otherRecorder = other.GetComponent<HookRecorder>()!;
+        otherRecorder.StartRoutine(otherRecorder.Parts(Wait.NextFrame, Wait.NextFrame));
+        Action stopOwner = how switch
         {
-            var go = new GameObject("probe");
-            go.AddComponent<Probe>();
-            s.Load(go);
-        });
-        engine.Scenes.LoadScene("t");
-        return (engine, engine.ActiveScene!.Find("probe")!.GetComponent<Probe>()!);
+            "stop" => r.StopAllRoutines,
+            "deactivate" => () => r.gameObject.SetActive(false),
+            _ => r.gameObject.Destroy,
+        };
+        r.StartRoutine(r.Parts(Wait.NextFrame, Wait.NextFrame));
+        r.StartRoutine(r.ThenRun(stopOwner));
+        rig.Take();
+
+        rig.Frames(3);
+        Assert.Contains("o.part1", rig.Events);
+        Assert.DoesNotContain("o.part2", rig.Events);
+        Assert.DoesNotContain("o.after", rig.Events);
+        Assert.Equal(new[] { "x.part1", "x.part2" }, rig.Events.Where(e => e.StartsWith("x.part", StringComparison.Ordinal)));
+
+        // Stopped from inside a later part, with a fresh routine started right after, as a restart does.
+        if (how == "stop")
+        {
+            rig.Take();
+            r.StartRoutine(Restart(r));
+            rig.Frames(2);
+            Assert.Equal(new[] { "o.part0", "o.part1" }, rig.Take());
+        }
     }
 
-    [Fact]
-    public void FirstPartRunsInsideTheStartingCall()
+    private static IEnumerator<Wait> Restart(HookRecorder r)
     {
-        var (engine, probe) = Make();
-        probe.StartRoutine(probe.Game(0.5f));
-        Assert.Equal(new[] { "start" }, probe.Log);
-        engine.Run(29);
-        Assert.Single(probe.Log);
-        engine.Run(2);
-        Assert.Equal("game", probe.Log[^1]);
+        yield return Wait.NextFrame;
+        r.StopAllRoutines();
+        r.StartRoutine(r.Parts(Wait.NextFrame));
+        yield return Wait.NextFrame;
+        r.Note("restart went on");
     }
 
-    [Fact]
-    public void RealTimeWaitsRunWhilePausedAndGameWaitsDoNot()
+    private static HookRecorder Loaded(CoreRig rig, bool logFrames = false)
     {
-        var (engine, probe) = Make();
-        engine.Clock.TimeScale = 0;
-        probe.StartRoutine(probe.Game(0.1f));
-        probe.StartRoutine(probe.Real(0));
-        engine.Run(1);
-        Assert.Contains("real", probe.Log);
-        engine.Run(60);
-        Assert.DoesNotContain("game", probe.Log);
+        var go = rig.Make("o", logFrames: logFrames);
+        rig.Scene.Load(go);
+
+        // One frame in, so the hooks of the start are out of the way.
+        rig.Frames();
+        rig.Take();
+        return go.GetComponent<HookRecorder>()!;
     }
 
-    [Fact]
-    public void StopAllLeavesDelayedCallsAlone()
+    private sealed class DrawNote(List<string> events) : IFrameRenderer
     {
-        var (engine, probe) = Make();
-        probe.StartRoutine(probe.Game(0.1f));
-        probe.CallLater(nameof(Probe.Later), 0.2f);
-        probe.StopAllRoutines();
-        engine.RunFor(0.5);
-        Assert.Equal(new[] { "start", "later" }, probe.Log);
-    }
-
-    [Fact]
-    public void UnknownDelayedCallNameFailsWhenScheduled()
-    {
-        var (_, probe) = Make();
-        Assert.Throws<MissingMethodException>(() => probe.CallLater("NoSuchMethod", 1f));
+        public void Render(Scene scene) => events.Add("draw");
     }
 }
