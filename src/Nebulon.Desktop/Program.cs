@@ -1,0 +1,186 @@
+namespace Nebulon.Desktop;
+
+using Nebulon.Game;
+using Nebulon.Platform;
+using Raylib_cs;
+
+/// <summary>
+/// The desktop game: reads the command line, builds the engine and the main scene, opens a 540 x 960 resizable
+/// window and runs the frame loop until the window closes or the game quits. Exit codes: 0 done, 1 a game file is
+/// missing or broken, 2 a bad command line or input script, 3 no display to open the window on.
+/// </summary>
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitAssets = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    private const double FixedStep = 1.0 / 60.0;
+
+    public static int Main(string[] args)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLineOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            return Fail(ExitUsage, e.Message);
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLineOptions.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"nebulon {DesktopOs.ProgramVersion()}");
+            return ExitOk;
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (FormatException e)
+            {
+                return Fail(ExitUsage, e.Message);
+            }
+        }
+
+        // Raylib cannot open a window without a display and does not fail gracefully: look before touching it.
+        if (!HasDisplay())
+        {
+            return Fail(ExitNoDisplay, "no display found (DISPLAY is not set); cannot open the game window");
+        }
+
+        try
+        {
+            return Run(options, script);
+        }
+        catch (AssetException e)
+        {
+            return Fail(ExitAssets, e.Message);
+        }
+    }
+
+    /// <summary>Whether there is a display to open a window on (on Linux, an X11 or Wayland one).</summary>
+    internal static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static int Run(CommandLineOptions options, InputScript? script)
+    {
+        var log = new ConsoleLog();
+        var os = new DesktopOs(log);
+        var seed = options.Seed ?? (ulong)Environment.TickCount64;
+        var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
+        var engine = new Engine(seed, settings, log, os);
+        var catalog = AssetCatalog.Default();
+        GameSetup.Register(engine, catalog);
+        var font = BitmapFont.Load(catalog);
+
+        // The start-up video comes first in time; --skip-intro will then go straight to the main scene.
+        engine.Scenes.LoadScene(MainScene.Name);
+
+        var fixedFrames = options.Frames;
+        var flags = ConfigFlags.ResizableWindow;
+        if (fixedFrames == null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        else
+        {
+            // A fixed number of frames is a recording or a test: nobody needs to see the window.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Nebulon");
+        if (!Raylib.IsWindowReady())
+        {
+            return Fail(ExitNoDisplay, $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        }
+
+        IAudioDevice? audio = null;
+        var renderer = new RaylibRenderer(font);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(90, 160);
+            if (options.FullScreen)
+            {
+                RaylibInput.ToggleFullScreen();
+            }
+
+            os.WindowOpen = true;
+            engine.Renderer = renderer;
+            audio = RaylibAudioDevice.Open(log);
+            engine.Audio.Device = audio;
+            var input = new RaylibInput();
+            var frame = 0;
+            while (!os.QuitRequested && !Raylib.WindowShouldClose())
+            {
+                if (fixedFrames == null)
+                {
+                    input.Poll(engine, renderer.View);
+                }
+
+                script?.Apply(engine);
+                var last = fixedFrames != null && frame == fixedFrames.Value - 1;
+                if (last && options.ScreenshotPath != null)
+                {
+                    renderer.ScreenshotPath = options.ScreenshotPath;
+                }
+
+                engine.Step(fixedFrames != null ? FixedStep : Raylib.GetFrameTime());
+                frame++;
+                if (last)
+                {
+                    break;
+                }
+            }
+
+            if (options.ScreenshotPath != null && !renderer.ScreenshotSaved)
+            {
+                return Fail(ExitAssets, $"{options.ScreenshotPath}: the screenshot could not be written");
+            }
+
+            return ExitOk;
+        }
+        finally
+        {
+            os.WindowOpen = false;
+            engine.Shutdown();
+            renderer.Dispose();
+            if (audio is RaylibAudioDevice device)
+            {
+                device.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine($"nebulon: {message}");
+        return code;
+    }
+}

@@ -1,0 +1,76 @@
+namespace Nebulon.Window.Tests;
+
+using Nebulon.Desktop;
+using Raylib_cs;
+
+/// <summary>The desktop's rules that need no window: which links it opens, what the keys mean, and how options
+/// are read.</summary>
+public sealed class DesktopRulesTests
+{
+    [Theory]
+    [InlineData("mailto:hello@nebulon.game", true)]
+    [InlineData("tel:+15551234", true)]
+    [InlineData("https://nebulon.game/privacy", true)]
+    [InlineData("HTTP://nebulon.game", true)]
+    [InlineData("market://details?id=game.nebulon", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://nebulon.game", false)]
+    [InlineData("nebulon.game", false)]
+    [InlineData("https://nebulon.game/\nrm -rf /", false)]
+    [InlineData("", false)]
+    public void OnlyTheGamesLinkSchemesAreOpened(string uri, bool allowed)
+    {
+        Assert.Equal(allowed, DesktopOs.IsAllowed(uri));
+    }
+
+    [Fact]
+    public void ALinkIsHandedToTheOpenerAsOneArgumentNeverThroughAShell()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var temp = new TempFolder();
+        var record = temp.File("args.txt");
+        var opener = temp.File("opener.sh");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}.part' && mv '{record}.part' '{record}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new Nebulon.Platform.MemoryLog();
+        var os = new DesktopOs(log) { Opener = opener };
+
+        os.OpenUri("https://nebulon.game/a b;$(touch x)");
+        os.OpenUri("file:///etc/passwd");
+
+        // The opener runs on its own; wait for what it wrote.
+        for (var i = 0; i < 400 && !File.Exists(record); i++)
+        {
+            Thread.Sleep(25);
+        }
+
+        Assert.Equal(["1", "https://nebulon.game/a b;$(touch x)"], File.ReadAllText(record).TrimEnd('\n').Split('\n'));
+        Assert.Contains(log.Lines, l => l.Contains("file:///etc/passwd", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Escape, 27)]
+    [InlineData(KeyboardKey.Space, 32)]
+    [InlineData(KeyboardKey.P, 80)]
+    [InlineData(KeyboardKey.Enter, 13)]
+    [InlineData(KeyboardKey.F5, 0)]
+    public void KeysReachTheGameAsItsCodes(KeyboardKey key, int code)
+    {
+        Assert.Equal(code, RaylibInput.KeyCodeOf(key));
+    }
+
+    [Fact]
+    public void OptionsTakeTheirValueAsTheNextWordOrAfterAnEqualsSign()
+    {
+        var o = CommandLineOptions.Parse(["--seed=42", "--frames", "90", "--screenshot", "a.png", "--windowed", "720x1280", "--skip-intro", "--settings", "s.json", "--script=x.txt"]);
+
+        Assert.Equal((42UL, 90, "a.png", 720, 1280, true, "s.json", "x.txt"), (o.Seed, o.Frames, o.ScreenshotPath, o.WindowWidth, o.WindowHeight, o.SkipIntro, o.SettingsPath, o.ScriptPath));
+        Assert.Throws<UsageException>(() => CommandLineOptions.Parse(["--windowed", "720x1280", "--fullscreen"]));
+        Assert.Throws<UsageException>(() => CommandLineOptions.Parse(["--fullscreen=yes"]));
+    }
+}
