@@ -79,6 +79,9 @@ public class GameFrameBench
         foreach (var a in parent.Children)
         {
             a.gameObject.GetComponent<Rigidbody2D>()!.velocity = new Vector2(0, -0.01f);
+
+            // The rocks' own timers would switch these on during the measured frames.
+            a.gameObject.GetComponent<CircleCollider2D>()!.Enabled = true;
         }
 
         engine.Run(5, Step);

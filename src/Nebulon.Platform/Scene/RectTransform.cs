@@ -9,22 +9,68 @@ using System.Numerics;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector3 anchoredPosition;
+
     internal RectTransform(GameObject owner)
         : base(owner)
     {
     }
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set
+        {
+            anchorMin = value;
+            MarkDirty();
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set
+        {
+            anchorMax = value;
+            MarkDirty();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set
+        {
+            pivot = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Size beyond the span of the anchors, in the parent's units.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set
+        {
+            sizeDelta = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, in the parent's units, z included.</summary>
-    public Vector3 AnchoredPosition3D { get; set; }
+    public Vector3 AnchoredPosition3D
+    {
+        get => anchoredPosition;
+        set
+        {
+            anchoredPosition = value;
+            MarkDirty();
+        }
+    }
 
     public Vector2 AnchoredPosition
     {

@@ -10,6 +10,17 @@ public class Transform
 {
     internal readonly List<Transform> children = new();
     private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    // World values, worked out from the parent chain when first asked for after a change. A clean transform always
+    // has a clean parent, so marking a dirty transform again can stop there.
+    private bool dirty = true;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector3 worldScale;
+    private float worldSin;
+    private float worldCos = 1f;
 
     internal Transform(GameObject owner)
     {
@@ -25,38 +36,75 @@ public class Transform
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation about z relative to the parent, degrees, counter-clockwise positive.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            MarkDirty();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            EnsureWorld();
+            return worldPosition;
+        }
+
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z, degrees.</summary>
     public float Rotation
     {
-        get => Parent == null ? LocalRotation : Parent.Rotation + LocalRotation;
+        get
+        {
+            EnsureWorld();
+            return worldRotation;
+        }
+
         set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale: the product of the scales up the parent chain.</summary>
-    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return worldScale;
+        }
+    }
 
     /// <summary>The object's local y axis in world space, unit length.</summary>
     public Vector3 Up
     {
         get
         {
-            var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(-MathF.Sin(r), MathF.Cos(r), 0);
+            EnsureWorld();
+            return new Vector3(-worldSin, worldCos, 0);
         }
     }
 
@@ -65,38 +113,36 @@ public class Transform
     {
         get
         {
-            var r = Rotation * (MathF.PI / 180f);
-            return new Vector3(MathF.Cos(r), MathF.Sin(r), 0);
+            EnsureWorld();
+            return new Vector3(worldCos, worldSin, 0);
         }
     }
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var s = LossyScale;
-        var r = Rotation * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(r);
-        var x = local.X * s.X;
-        var y = local.Y * s.Y;
-        var p = Position;
-        return new Vector3(p.X + (x * cos) - (y * sin), p.Y + (x * sin) + (y * cos), p.Z + (local.Z * s.Z));
+        EnsureWorld();
+        var x = local.X * worldScale.X;
+        var y = local.Y * worldScale.Y;
+        return new Vector3(
+            worldPosition.X + (x * worldCos) - (y * worldSin),
+            worldPosition.Y + (x * worldSin) + (y * worldCos),
+            worldPosition.Z + (local.Z * worldScale.Z));
     }
 
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var s = LossyScale;
-        var r = -Rotation * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(r);
-        var p = Position;
-        var dx = world.X - p.X;
-        var dy = world.Y - p.Y;
-        var x = (dx * cos) - (dy * sin);
-        var y = (dx * sin) + (dy * cos);
+        EnsureWorld();
+        var s = worldScale;
+        var dx = world.X - worldPosition.X;
+        var dy = world.Y - worldPosition.Y;
+        var x = (dx * worldCos) + (dy * worldSin);
+        var y = (-dx * worldSin) + (dy * worldCos);
         return new Vector3(
             s.X == 0 ? 0 : x / s.X,
             s.Y == 0 ? 0 : y / s.Y,
-            s.Z == 0 ? 0 : (world.Z - p.Z) / s.Z);
+            s.Z == 0 ? 0 : (world.Z - worldPosition.Z) / s.Z);
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (or to the root). With
@@ -123,6 +169,7 @@ public class Transform
         var oldScene = gameObject.Scene;
         Parent = parent;
         parent?.children.Add(this);
+        MarkDirty();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -130,6 +177,48 @@ public class Transform
         }
 
         oldScene?.ReparentedInScene(gameObject, wasActive);
+    }
+
+    /// <summary>Marks this transform's world values, and its children's, as needing to be worked out again.</summary>
+    protected internal void MarkDirty()
+    {
+        if (dirty)
+        {
+            return;
+        }
+
+        dirty = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+
+        var local = LocalPosition;
+        if (Parent == null)
+        {
+            worldPosition = local;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            var p = Parent;
+            p.EnsureWorld();
+            worldPosition = p.TransformPoint(local);
+            worldRotation = p.worldRotation + localRotation;
+            worldScale = p.worldScale * localScale;
+        }
+
+        (worldSin, worldCos) = MathF.SinCos(worldRotation * (MathF.PI / 180f));
+        dirty = false;
     }
 
     public Transform? Find(string name)
