@@ -16,8 +16,8 @@ public static class GameProcess
     public static string AssetsFolder => Path.Combine(Path.GetDirectoryName(GamePath)!, "assets");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null
-    /// value are removed from the child's environment.</summary>
-    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    /// value are removed from the child's environment. <paramref name="gamePath"/> runs another copy of the game.</summary>
+    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string? gamePath = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -27,7 +27,7 @@ public static class GameProcess
             RedirectStandardInput = true,
             WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
-        start.ArgumentList.Add(GamePath);
+        start.ArgumentList.Add(gamePath ?? GamePath);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
