@@ -13,7 +13,11 @@ public sealed class CapsuleCollider2D : Collider
         var t = transform;
         var s = t.LossyScale;
         var p = t.Position;
-        var (sin, cos) = MathF.SinCos(t.Rotation * (MathF.PI / 180f));
+
+        // The transform keeps its world turn as the local y axis, so no sine or cosine is worked out here.
+        var up = t.Up;
+        var sin = -up.X;
+        var cos = up.Y;
         var w = MathF.Abs(size.X * s.X);
         var h = MathF.Abs(size.Y * s.Y);
         r = w * 0.5f;
@@ -22,8 +26,7 @@ public sealed class CapsuleCollider2D : Collider
         var oy = Offset.Y * s.Y;
         var centre = new Vector2(p.X + (ox * cos) - (oy * sin), p.Y + (ox * sin) + (oy * cos));
 
-        // The local y axis in world space.
-        var d = new Vector2(-sin, cos) * half;
+        var d = new Vector2(up.X, up.Y) * half;
         a = centre - d;
         b = centre + d;
     }

@@ -16,7 +16,9 @@ public sealed class CircleCollider2D : Collider
         var offset = Offset;
         if (offset != Vector2.Zero)
         {
-            var (sin, cos) = MathF.SinCos(t.Rotation * (MathF.PI / 180f));
+            var up = t.Up;
+            var sin = -up.X;
+            var cos = up.Y;
             var x = offset.X * s.X;
             var y = offset.Y * s.Y;
             centre += new Vector2((x * cos) - (y * sin), (x * sin) + (y * cos));

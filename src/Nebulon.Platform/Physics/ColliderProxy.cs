@@ -2,8 +2,9 @@ namespace Nebulon.Platform;
 
 using System.Numerics;
 
-/// <summary>What the contact sweep keeps of one collider: its world shape and bounds as of the latest sub-step, and
-/// the values of its object that the pair tests read, so the sweep runs over one flat array.</summary>
+/// <summary>What the contact tests keep of one collider: its world shape and bounds as of the latest sub-step, the
+/// range of grid cells those bounds cover, and the values of its object that the pair tests read, so the tests run
+/// over one flat array.</summary>
 internal struct ColliderProxy
 {
     public Collider Collider;
@@ -15,8 +16,11 @@ internal struct ColliderProxy
     public Vector2 A;
     public Vector2 B;
     public float Radius;
-    public uint Mask;
     public int Layer;
     public int Id;
+    public int CellX0;
+    public int CellX1;
+    public int CellY0;
+    public int CellY1;
     public bool Enabled;
 }

@@ -1,6 +1,7 @@
 namespace Nebulon.Platform;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Moves the bodies and reports contacts. Each frame the frame's game time is split into equal sub-steps no longer
@@ -8,16 +9,31 @@ using System.Numerics;
 /// time scale 0 nothing moves and no contact begins. After each sub-step's motion every collider's shape is taken
 /// afresh from its object's transform (so an object the game moves by hand is seen where it is now), and the overlaps
 /// that began are reported once, to the behaviours of both objects.
-/// <para>Pairs are found by sort and sweep on x: the colliders sit in one array kept sorted by the left edge of their
-/// bounds. Things in this game mostly move up and down, so the order barely changes from one sub-step to the next
-/// and an insertion sort puts it right in close to linear time. The step allocates nothing once its buffers have
-/// grown to the scene's size.</para>
+/// <para>Pairs are found in a uniform grid. Every sub-step the enabled colliders are counted into the cells their
+/// bounds cover and filled into flat reused arrays, grouped by layer inside each cell, so a run of a layer that
+/// ignores itself (rocks among rocks, bullets among bullets) is passed over without looking at its pairs, and a
+/// crowd along either axis costs only the pairs that share cells. Bounds are tested before shapes, and a pair is
+/// taken only in the first cell its bounds share. The overlaps that begin are told in the order of the left edges of
+/// their colliders' bounds, so the contact order is the same every run. The step allocates nothing once its
+/// buffers have grown to the scene's size. Its loops run only once or twice a frame, too seldom for the runtime to
+/// swap in optimized code soon after a scene starts, so they are compiled optimized from the first call.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
+    // The grid the pairs are found in: cells of one world unit over an area well past the view; anything beyond it
+    // is counted in the edge cells, which still finds its pairs, only more slowly.
+    private const float CellSize = 1f;
+    private const float GridLeft = -8f;
+    private const float GridBottom = -12f;
+    private const int GridColumns = 16;
+    private const int GridRows = 24;
+
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
     private readonly uint[] layerMasks = new uint[32];
+    private readonly int[] slotOfLayer = new int[32];
+    private readonly int[] layerOfSlot = new int[32];
+    private readonly bool[] slotsTouch = new bool[32 * 32];
     private ColliderProxy[] proxies = new ColliderProxy[64];
     private int proxyCount;
     private int colliderCount;
@@ -25,6 +41,11 @@ public sealed class PhysicsWorld
     private HashSet<long> overlaps = new();
     private HashSet<long> current = new();
     private ContactPair[] begun = new ContactPair[32];
+    private Int128[] begunOrder = new Int128[32];
+    private int[] bucketStart = [];
+    private int[] cellEntries = [];
+    private uint presentLayers;
+    private int slotCount;
     private int begunCount;
     private int nextId = 1;
 
@@ -102,8 +123,8 @@ public sealed class PhysicsWorld
             Array.Resize(ref proxies, proxies.Length * 2);
         }
 
-        // A new collider goes in at the end with empty bounds; the next sub-step measures it and sorts it into place.
-        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject, MinX = float.MaxValue };
+        // A new collider goes in at the end; the next sub-step measures it.
+        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject };
     }
 
     internal void RemoveCollider(Collider c)
@@ -148,8 +169,15 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Moves every body by its velocity. The step is turned into the parent's space and added to the local
+    /// position, so the body's own world values are not worked out here only to be thrown away by the move; bodies
+    /// under one parent share the parent's turn and scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Integrate(float h)
     {
+        Transform? parent = null;
+        float parentRotation = 0f, sin = 0f, cos = 1f;
+        var parentScale = Vector3.One;
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -157,8 +185,30 @@ public sealed class PhysicsWorld
             var v = body.velocity;
             if (v != Vector2.Zero)
             {
-                var p = t.Position;
-                t.Position = new Vector3(p.X + (v.X * h), p.Y + (v.Y * h), p.Z);
+                var dx = v.X * h;
+                var dy = v.Y * h;
+                var p = t.Parent;
+                if (p != null)
+                {
+                    // A body moved earlier in this loop may be the parent, so its values are read again each time.
+                    var rotation = p.Rotation;
+                    var scale = p.LossyScale;
+                    if (p != parent || rotation != parentRotation || scale != parentScale)
+                    {
+                        parent = p;
+                        parentRotation = rotation;
+                        parentScale = scale;
+                        (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+                    }
+
+                    var x = (dx * cos) + (dy * sin);
+                    var y = (-dx * sin) + (dy * cos);
+                    dx = scale.X == 0 ? 0 : x / scale.X;
+                    dy = scale.Y == 0 ? 0 : y / scale.Y;
+                }
+
+                var local = t.LocalPosition;
+                t.LocalPosition = new Vector3(local.X + dx, local.Y + dy, local.Z);
             }
 
             if (body.angularVelocity != 0)
@@ -169,6 +219,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Finds this sub-step's overlaps; those not there in the previous sub-step go to the begun list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Sweep()
     {
         if (removedSinceSweep)
@@ -177,55 +228,235 @@ public sealed class PhysicsWorld
         }
 
         Measure();
-        SortByLeftEdge();
+        FillGrid();
         current.Clear();
         begunCount = 0;
-        var items = proxies;
-        var count = proxyCount;
-        for (var i = 0; i < count; i++)
+        var k = slotCount;
+        var starts = bucketStart;
+        var entries = cellEntries;
+        for (var cy = 0; cy < GridRows; cy++)
         {
-            ref var p = ref items[i];
+            for (var cx = 0; cx < GridColumns; cx++)
+            {
+                var first = ((cy * GridColumns) + cx) * k;
+                if (starts[first] == starts[first + k])
+                {
+                    continue;
+                }
+
+                for (var a = 0; a < k; a++)
+                {
+                    var a0 = starts[first + a];
+                    var a1 = starts[first + a + 1];
+                    if (a0 == a1)
+                    {
+                        continue;
+                    }
+
+                    // A layer that ignores itself is passed over as a whole run, without looking at its pairs.
+                    if (slotsTouch[(a * 32) + a])
+                    {
+                        for (var x = a0; x < a1; x++)
+                        {
+                            for (var y = x + 1; y < a1; y++)
+                            {
+                                TestPair(entries[x], entries[y], cx, cy);
+                            }
+                        }
+                    }
+
+                    for (var b = a + 1; b < k; b++)
+                    {
+                        var b0 = starts[first + b];
+                        var b1 = starts[first + b + 1];
+                        if (b0 == b1 || !slotsTouch[(a * 32) + b])
+                        {
+                            continue;
+                        }
+
+                        for (var x = a0; x < a1; x++)
+                        {
+                            var i = entries[x];
+                            for (var y = b0; y < b1; y++)
+                            {
+                                var j = entries[y];
+                                if (i < j)
+                                {
+                                    TestPair(i, j, cx, cy);
+                                }
+                                else
+                                {
+                                    TestPair(j, i, cx, cy);
+                                }
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        // The pairs are told in the order of their colliders' left edges, the same every run whatever the cells.
+        if (begunCount > 1)
+        {
+            begunOrder.AsSpan(0, begunCount).Sort(begun.AsSpan(0, begunCount));
+        }
+
+        (overlaps, current) = (current, overlaps);
+    }
+
+    /// <summary>Tests the colliders at slots <paramref name="i"/> &lt; <paramref name="j"/> of the array, met
+    /// in cell (<paramref name="cx"/>, <paramref name="cy"/>). A pair whose bounds share several cells is taken only
+    /// in the first of them, the cell of the low corner of the bounds' overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestPair(int i, int j, int cx, int cy)
+    {
+        ref var p = ref proxies[i];
+        ref var q = ref proxies[j];
+        if (q.MinX > p.MaxX || q.MaxX < p.MinX || q.MinY > p.MaxY || q.MaxY < p.MinY ||
+            Math.Max(p.CellX0, q.CellX0) != cx || Math.Max(p.CellY0, q.CellY0) != cy || p.Owner == q.Owner)
+        {
+            return;
+        }
+
+        var reach = p.Radius + q.Radius;
+        if (ShapeMath.SegmentSegmentDistanceSquared(p.A, p.B, q.A, q.B) > reach * reach)
+        {
+            return;
+        }
+
+        var key = p.Id < q.Id ? ((long)p.Id << 32) | (uint)q.Id : ((long)q.Id << 32) | (uint)p.Id;
+        current.Add(key);
+        if (overlaps.Contains(key))
+        {
+            return;
+        }
+
+        if (begunCount == begun.Length)
+        {
+            Array.Resize(ref begun, begun.Length * 2);
+            Array.Resize(ref begunOrder, begun.Length);
+        }
+
+        // The one further left (or the earlier slot, at equal edges) goes first, as it is told first.
+        var rankP = LeftEdgeRank(p.MinX, i);
+        var rankQ = LeftEdgeRank(q.MinX, j);
+        if (rankP < rankQ)
+        {
+            begunOrder[begunCount] = ((Int128)rankP << 64) | rankQ;
+            begun[begunCount++] = new ContactPair(p.Collider, p.Id, q.Collider, q.Id);
+        }
+        else
+        {
+            begunOrder[begunCount] = ((Int128)rankQ << 64) | rankP;
+            begun[begunCount++] = new ContactPair(q.Collider, q.Id, p.Collider, p.Id);
+        }
+    }
+
+    /// <summary>A key that orders colliders by the left edge of their bounds, then by slot: the float's bits turned
+    /// so that they compare as unsigned numbers in the order of the values.</summary>
+    private static ulong LeftEdgeRank(float minX, int slot)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(minX);
+        bits = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ((ulong)bits << 32) | (uint)slot;
+    }
+
+    /// <summary>Lists the enabled colliders of every cell their bounds cover, grouped by layer inside each cell:
+    /// one count pass and one fill pass into flat arrays, each cell's run of a layer in slot order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillGrid()
+    {
+        // Only the layers present get a place in the cells, so a scene of a few layers keeps the lists short.
+        var k = 0;
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if ((presentLayers & (1u << layer)) != 0)
+            {
+                slotOfLayer[layer] = k;
+                layerOfSlot[k++] = layer;
+            }
+        }
+
+        slotCount = k;
+        for (var a = 0; a < k; a++)
+        {
+            for (var b = a; b < k; b++)
+            {
+                slotsTouch[(a * 32) + b] = LayersTouch(layerOfSlot[a], layerOfSlot[b]);
+            }
+        }
+
+        var buckets = GridRows * GridColumns * k;
+        if (bucketStart.Length < buckets + 1)
+        {
+            // Room for a few more layers than now, so one that shows up later does not grow the array again.
+            bucketStart = new int[(GridRows * GridColumns * Math.Min(32, k + 4)) + 1];
+        }
+
+        var starts = bucketStart;
+        Array.Clear(starts, 0, buckets + 1);
+        var total = 0;
+        for (var i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref proxies[i];
             if (!p.Enabled)
             {
                 continue;
             }
 
-            var maxX = p.MaxX;
-            for (var j = i + 1; j < count; j++)
+            var slot = slotOfLayer[p.Layer];
+            for (var cy = p.CellY0; cy <= p.CellY1; cy++)
             {
-                ref var q = ref items[j];
-                if (q.MinX > maxX)
+                for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    break;
+                    starts[(((cy * GridColumns) + cx) * k) + slot]++;
                 }
+            }
 
-                if (!q.Enabled || (p.Mask & (1u << q.Layer)) == 0 || q.MinY > p.MaxY || q.MaxY < p.MinY ||
-                    p.Owner == q.Owner)
+            total += (p.CellX1 - p.CellX0 + 1) * (p.CellY1 - p.CellY0 + 1);
+        }
+
+        // Each bucket's count becomes its end; the fill then steps every end back to its start. Filling from the
+        // last collider to the first leaves every run in slot order.
+        var sum = 0;
+        for (var b = 0; b < buckets; b++)
+        {
+            sum += starts[b];
+            starts[b] = sum;
+        }
+
+        starts[buckets] = total;
+        if (cellEntries.Length < total)
+        {
+            // Twice what is needed, so a crowd that shifts a little from cell to cell does not grow it again.
+            cellEntries = new int[Math.Max(total * 2, cellEntries.Length * 2)];
+        }
+
+        var entries = cellEntries;
+        for (var i = proxyCount - 1; i >= 0; i--)
+        {
+            ref var p = ref proxies[i];
+            if (!p.Enabled)
+            {
+                continue;
+            }
+
+            var slot = slotOfLayer[p.Layer];
+            for (var cy = p.CellY0; cy <= p.CellY1; cy++)
+            {
+                for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    continue;
-                }
-
-                var reach = p.Radius + q.Radius;
-                if (ShapeMath.SegmentSegmentDistanceSquared(p.A, p.B, q.A, q.B) > reach * reach)
-                {
-                    continue;
-                }
-
-                var key = p.Id < q.Id ? ((long)p.Id << 32) | (uint)q.Id : ((long)q.Id << 32) | (uint)p.Id;
-                current.Add(key);
-                if (!overlaps.Contains(key))
-                {
-                    if (begunCount == begun.Length)
-                    {
-                        Array.Resize(ref begun, begun.Length * 2);
-                    }
-
-                    begun[begunCount++] = new ContactPair(p.Collider, p.Id, q.Collider, q.Id);
+                    entries[--starts[(((cy * GridColumns) + cx) * k) + slot]] = i;
                 }
             }
         }
+    }
 
-        (overlaps, current) = (current, overlaps);
+    /// <summary>The cell a coordinate falls in along one axis, anything beyond the grid going to its edge cells.</summary>
+    private static int CellOf(float offset, int cells)
+    {
+        var c = offset / CellSize;
+        return c < 0f ? 0 : c >= cells ? cells - 1 : (int)c;
     }
 
     /// <summary>Drops the slots of colliders that left, keeping the order of the rest.</summary>
@@ -250,8 +481,10 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Takes every collider's shape and bounds from its object as it stands now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure()
     {
+        presentLayers = 0;
         for (var i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -260,7 +493,7 @@ public sealed class PhysicsWorld
             p.Enabled = c.Enabled;
             if (!p.Enabled)
             {
-                // Left where it was: the sweep skips it, and the sort has nothing to move.
+                // Out of the grid until it is enabled again.
                 continue;
             }
 
@@ -274,40 +507,18 @@ public sealed class PhysicsWorld
             p.MaxY = MathF.Max(a.Y, b.Y) + r;
             if (!float.IsFinite(p.MinX + p.MaxX + p.MinY + p.MaxY))
             {
-                // A shape thrown to infinity (or NaN) by the game touches nothing, and must not upset the order.
+                // A shape thrown to infinity (or NaN) by the game touches nothing.
                 p.Enabled = false;
-                p.MinX = float.MaxValue;
                 continue;
             }
 
             var layer = c.gameObject.layer & 31;
             p.Layer = layer;
-            p.Mask = layerMasks[layer];
-        }
-    }
-
-    /// <summary>Insertion sort on the left edge: the array is nearly sorted already, so this is close to linear.
-    /// It is stable, so colliders with equal edges keep their order and the contact order is the same every run.</summary>
-    private void SortByLeftEdge()
-    {
-        var items = proxies;
-        for (var i = 1; i < proxyCount; i++)
-        {
-            var key = items[i].MinX;
-            if (items[i - 1].MinX <= key)
-            {
-                continue;
-            }
-
-            var moving = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].MinX > key)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = moving;
+            presentLayers |= 1u << layer;
+            p.CellX0 = CellOf(p.MinX - GridLeft, GridColumns);
+            p.CellX1 = CellOf(p.MaxX - GridLeft, GridColumns);
+            p.CellY0 = CellOf(p.MinY - GridBottom, GridRows);
+            p.CellY1 = CellOf(p.MaxY - GridBottom, GridRows);
         }
     }
 

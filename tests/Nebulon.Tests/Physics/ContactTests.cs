@@ -120,6 +120,31 @@ public class ContactTests
         Assert.True(rig.Scene.Find("bullet")!.transform.Position.Y > 2f);
     }
 
+    // A body's velocity is in world units a second whatever its parent's turn and scale, and a parent that is a
+    // body itself carries the child along on top.
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-30f, 2.5f, 0f)]
+    [InlineData(135f, 0.5f, 1.5f)]
+    public void ABodyUnderATurnedScaledParentMovesByItsWorldVelocity(float turn, float scale, float parentSpeed)
+    {
+        var rig = new ContactRig();
+        var holder = rig.Make("holder", new Vector2(1f, -2f), velocity: new Vector2(0, parentSpeed));
+        holder.transform.LocalRotation = turn;
+        holder.transform.LocalScale = new Vector3(scale, scale * 2f, 1f);
+        var child = rig.Make("child", Vector2.Zero, velocity: new Vector2(1.5f, -0.75f));
+        child.transform.SetParent(holder.transform);
+        child.transform.Position = new Vector3(0.5f, 0.25f, 0);
+        rig.Join(holder);
+
+        rig.Frames(60);
+
+        var at = child.transform.Position;
+        Assert.Equal(2f, at.X, 3);
+        Assert.Equal(-0.5f + parentSpeed, at.Y, 3);
+    }
+
     [Fact]
     public void AColliderDestroyedInAContactHookGetsNoFurtherContacts()
     {

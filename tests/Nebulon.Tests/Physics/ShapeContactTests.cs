@@ -41,8 +41,13 @@ public class ShapeContactTests
         Assert.Equal(touch ? new[] { "circle" } : [], rig.Got("capsule"));
     }
 
-    [Fact]
-    public void TheSweepFindsExactlyTheOverlapsThatBeginAmongManyMovingColliders()
+    // The field spread over the view, crowded into a patch smaller than one cell, and lying across and past the
+    // corner of the area the contact grid covers (there everything shares the edge cells).
+    [Theory]
+    [InlineData(0f, 0f, 3f, 5f)]
+    [InlineData(0.3f, -0.2f, 0.6f, 0.6f)]
+    [InlineData(9f, -13f, 3f, 5f)]
+    public void TheSweepFindsExactlyTheOverlapsThatBeginAmongManyMovingColliders(float cx, float cy, float sx, float sy)
     {
         var rig = new ContactRig();
         var random = rig.Engine.Random;
@@ -50,7 +55,7 @@ public class ShapeContactTests
         var colliders = new List<Collider>();
         for (var i = 0; i < 160; i++)
         {
-            var go = rig.Make($"o{i}", new Vector2(random.Range(-3f, 3f), random.Range(-5f, 5f)), layer: random.Range(0, 3));
+            var go = rig.Make($"o{i}", new Vector2(cx + random.Range(-sx, sx), cy + random.Range(-sy, sy)), layer: random.Range(0, 3));
             go.transform.LocalRotation = random.Range(0f, 360f);
             go.transform.LocalScale = new Vector3(random.Range(0.5f, 1.5f), random.Range(0.5f, 1.5f), 1f);
             go.AddComponent(new Rigidbody2D
@@ -84,7 +89,7 @@ public class ShapeContactTests
                 c.Enabled = !c.Enabled;
                 toggled.Add(c);
                 var moved = colliders[random.Range(0, colliders.Count)].transform;
-                moved.Position = new Vector3(random.Range(-3f, 3f), random.Range(-5f, 5f), 0);
+                moved.Position = new Vector3(cx + random.Range(-sx, sx), cy + random.Range(-sy, sy), 0);
             }
 
             rig.Log.Clear();
