@@ -11,6 +11,7 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
     private readonly UpdateList<Behaviour> frameBehaviours = new();
+    private readonly Stack<List<Component>> listPool = new();
     private readonly List<Behaviour> firstFrameQueue = new();
     private readonly List<Behaviour> firstFrameBatch = new();
 
@@ -116,23 +117,19 @@ public sealed class Scene
 
     internal void ActivationChanged(GameObject obj, bool active)
     {
-        // Collect first: the hooks may change the hierarchy under us.
-        var list = new List<Behaviour>();
-        var comps = new List<Component>();
+        // Collect first: the hooks may change the hierarchy under us. The lists are pooled, since a blinking
+        // picture changes its active flag several times a second.
+        var comps = RentList();
         CollectChanged(obj, active, comps);
         foreach (var c in comps)
         {
             c.OnActiveChanged(active);
-            if (c is Behaviour b)
-            {
-                list.Add(b);
-            }
         }
 
-        foreach (var b in list)
+        foreach (var c in comps)
         {
             // A hook that ran before this one may have destroyed the object or flipped it back.
-            if (b.gameObject.IsDestroyed || b.gameObject.ActiveInHierarchy != active)
+            if (c is not Behaviour b || b.gameObject.IsDestroyed || b.gameObject.ActiveInHierarchy != active)
             {
                 continue;
             }
@@ -146,6 +143,16 @@ public sealed class Scene
                 Deactivate(b);
             }
         }
+
+        ReturnList(comps);
+    }
+
+    private List<Component> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        listPool.Push(list);
     }
 
     internal void ReparentedInScene(GameObject obj, bool wasActive)
@@ -172,7 +179,7 @@ public sealed class Scene
     internal void DestroyObject(GameObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
-        var comps = new List<Component>();
+        var comps = RentList();
         obj.GetComponentsInChildren(comps);
         if (wasActive)
         {
@@ -208,6 +215,8 @@ public sealed class Scene
         {
             roots.Remove(obj);
         }
+
+        ReturnList(comps);
     }
 
     /// <summary>Runs the first-frame hooks of behaviours that have not had theirs.</summary>
@@ -347,7 +356,7 @@ public sealed class Scene
             return;
         }
 
-        var comps = new List<Component>();
+        var comps = RentList();
         CollectActive(root, comps);
         foreach (var c in comps)
         {
@@ -361,6 +370,8 @@ public sealed class Scene
                 Activate(b);
             }
         }
+
+        ReturnList(comps);
     }
 
     private static void CollectActive(GameObject obj, List<Component> into)
