@@ -1,0 +1,3 @@
+// The headless game that tells these tests where things are keeps class-wide state (singletons, session events):
+// one scene runs at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
