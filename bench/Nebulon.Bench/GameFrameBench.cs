@@ -12,6 +12,7 @@ using Nebulon.Platform;
 /// during the measured frames, so nothing is cloned or destroyed and a frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(warmupCount: 15, iterationCount: 15)]
 public class GameFrameBench
 {
     private const int FramesPerCall = 30;
@@ -63,7 +64,7 @@ public class GameFrameBench
         // Rocks across the middle creeping down, clear of the ship; bullets near the top creeping up: 900 bodies, no contacts.
         for (var i = 0; i < 600; i++)
         {
-            var rock = scene.Clone(templates[i % 4], new Vector3(random.Range(-2.6f, 2.6f), random.Range(-1.5f, 1.0f), 0));
+            var rock = scene.Clone(templates[i % 4], new Vector3(random.Range(-2.6f, 2.6f), random.Range(-1.0f, 1.2f), 0));
             rock.transform.SetParent(parent);
         }
 
@@ -84,7 +85,17 @@ public class GameFrameBench
             a.gameObject.GetComponent<CircleCollider2D>()!.Enabled = true;
         }
 
-        engine.Run(5, Step);
+        // The bullets stay in flight for the whole measurement instead of ending after their second.
+        foreach (var root in scene.Roots)
+        {
+            if (root.CompareTag("ShipBullet"))
+            {
+                root.GetComponent<Bullet>()!.StopAllRoutines();
+            }
+        }
+
+        // Two seconds, so every pooled list and buffer has reached its size before anything is measured.
+        engine.Run(120, Step);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerCall)]

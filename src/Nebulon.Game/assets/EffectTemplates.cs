@@ -55,16 +55,18 @@ public static class EffectTemplates
     {
         var obj = new GameObject($"Particles{id}") { layer = Layers.Effect };
         var big = id == 3;
+        // A hot, bright start that cools to the family's colour: the burst must read at a glance in a busy field.
+        var hot = new Color(family.r + ((1f - family.r) * 0.45f), family.g + ((1f - family.g) * 0.45f), family.b + ((1f - family.b) * 0.45f));
         obj.AddComponent(new ParticleSystem
         {
-            BurstCount = big ? 36 : 24,
-            LifetimeRange = new Vector2(0.35f, 0.75f),
-            SpeedRange = big ? new Vector2(1f, 3.6f) : new Vector2(0.8f, 2.8f),
-            SizeRange = big ? new Vector2(0.08f, 0.22f) : new Vector2(0.06f, 0.16f),
-            EndSizeFactor = 0.15f,
-            StartColor = family,
+            BurstCount = big ? 56 : 40,
+            LifetimeRange = new Vector2(0.4f, 0.8f),
+            SpeedRange = big ? new Vector2(1.2f, 4.2f) : new Vector2(1f, 3.4f),
+            SizeRange = big ? new Vector2(0.14f, 0.38f) : new Vector2(0.1f, 0.28f),
+            EndSizeFactor = 0.25f,
+            StartColor = hot,
             EndColor = new Color(family.r, family.g, family.b, 0f),
-            Drag = 2f,
+            Drag = 2.2f,
             EmitRadius = big ? 0.35f : 0.2f,
             Sprite = ctx.Sprite(id % 2 == 0 ? "particle" : "spark"),
             SortingOrder = 12,
