@@ -26,7 +26,10 @@ public static class MainScene
         var canvas = InterfaceObjects.Build(ctx);
         var managers = SessionObjects.Build(ctx);
         var hazards = HazardObjects.Build(ctx);
-        scene.Load(backdrop, managers, fire, hazards, canvas);
+        var powerUps = PowerUpObjects.Build(ctx);
+        var darkEnemies = DarkEnemyObjects.Build(ctx);
+        var audio = AudioObjects.Build(ctx);
+        scene.Load(backdrop, managers, audio, fire, hazards, powerUps, darkEnemies, canvas);
     }
 
     private static void ConfigurePhysics(PhysicsWorld physics)
