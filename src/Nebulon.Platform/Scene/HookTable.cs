@@ -41,11 +41,6 @@ internal static class HookTable
             hooks |= Hooks.Drag;
         }
 
-        if (Overrides(type, "OnTriggerContact") || Overrides(type, "OnSolidContact"))
-        {
-            hooks |= Hooks.Contact;
-        }
-
         return hooks;
     }
 
@@ -71,6 +66,5 @@ internal static class HookTable
         None = 0,
         Frame = 1,
         Drag = 2,
-        Contact = 4,
     }
 }
