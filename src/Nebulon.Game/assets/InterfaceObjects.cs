@@ -57,6 +57,13 @@ public static class InterfaceObjects
 
         // Above the layer, so a paused game can always be resumed.
         var playPause = IconButton(ctx, "PlayPauseButton", canvas, "icon_pause", dark: true, TopRight, TopRight, new Vector2(HudHeight, HudHeight));
+        var pausePlay = playPause.AddComponent(new PausePlay
+        {
+            icon = playPause.rectTransform!.Find("Icon")!.gameObject.GetComponent<Image>()!,
+            pauseIcon = ctx.Sprite("icon_pause"),
+            playIcon = ctx.Sprite("icon_play"),
+        });
+        playPause.GetComponent<Button>()!.onClick = pausePlay.OnPausePlayToggle;
         ui.playPauseButtonRectTransform = playPause.rectTransform!;
         PlaceOut(ui.playPauseButtonRectTransform, places, "PlayPauseButton");
 
@@ -130,7 +137,8 @@ public static class InterfaceObjects
 
     private static void BuildAbout(SceneContext ctx, GameObject canvas, UIManager ui)
     {
-        // Fills the canvas when both offsets are 0; it waits 1800 units to the left of the view.
+        // Fills the canvas when both offsets are 0; it waits 1800 units to the left of the view. Its backing takes
+        // every tap, so nothing on the home screen beneath reacts while it shows.
         var about = Stretch("AboutUs", canvas);
         var rect = about.rectTransform!;
         rect.OffsetMin = new Vector2(-1800, 0);
@@ -138,11 +146,55 @@ public static class InterfaceObjects
         about.AddComponent(new Image { sprite = ctx.Sprite("white"), color = new Color32(4, 8, 26, 235), RaycastTarget = true });
         var card = Rect("Card", about, Centre, Centre, Centre, new Vector2(940, 1500), Vector3.Zero);
         card.AddComponent(new Image { sprite = Panel(ctx), RaycastTarget = false });
-        var heading = Rect("NameAndVersion", card, Top, Top, Top, new Vector2(860, 90), new Vector3(0, -80, 0));
-        heading.AddComponent(Text("NEBULON", 80, Cyan, letterSpacing: 4));
-        var close = IconButton(ctx, "CloseButton", card, "icon_close", dark: true, TopRight, TopRight, new Vector2(120, 120));
-        close.rectTransform!.AnchoredPosition3D = new Vector3(-40, -40, 0);
-        close.GetComponent<Button>()!.onClick = () => UIManager.Instance.AboutUsOut();
+
+        var title = Rect("Title", card, Top, Top, Top, new Vector2(600, 150), new Vector3(0, -80, 0));
+        title.AddComponent(new Image { sprite = ctx.Sprite("title"), PreserveAspect = true, RaycastTarget = false });
+        var heading = Rect("NameAndVersion", card, Top, Top, Top, new Vector2(860, 64), new Vector3(0, -250, 0));
+        var nameAndVersion = heading.AddComponent(Text("Nebulon", 60, White, letterSpacing: 2));
+        var maker = Rect("Maker", card, Top, Top, Top, new Vector2(860, 44), new Vector3(0, -332, 0));
+        maker.AddComponent(Text("A GAME BY " + AboutUs.Publisher.ToUpperInvariant(), 40, Orange, letterSpacing: 5));
+
+        var appId = ctx.Engine.Os.AppId;
+        var behaviour = new AboutUs
+        {
+            nameAndVersion = nameAndVersion,
+            KorvaneEmailAddress = "hello@korvane.example",
+            collegePhone = "1-555-0142",
+            siteAddress = "http://korvane.example",
+            socialPage = "https://social.example/nebulon",
+            storeHost = "https://play.example",
+            shareMessage = "I'm defending the nebula in Nebulon. Can you beat my score? https://play.example/store/apps/details?id=" + appId,
+        };
+
+        // Three rows of links: the maker, the maker's pages, the store.
+        (string Name, string Icon, string Caption, bool Light, Action Click)[] links =
+        [
+            ("MailButton", "icon_mail", "MAIL", false, behaviour.OnSendMail),
+            ("CallButton", "icon_phone", "CALL", false, behaviour.OnCall),
+            ("SiteButton", "icon_web", "WEB SITE", false, behaviour.OnCollegeSite),
+            ("SocialButton", "icon_heart", "FOLLOW", false, behaviour.OnLikeOnFacebook),
+            ("PrivacyButton", "icon_info", "PRIVACY", false, behaviour.OnPrivacyPolicy),
+            ("ShareButton", "icon_share", "SHARE", true, behaviour.Share),
+            ("RateButton", "icon_star", "RATE US", true, behaviour.OnRateUs),
+            ("UpdateButton", "icon_restart", "UPDATE", false, behaviour.OnUpdate),
+            ("MoreAppsButton", "icon_play", "MORE GAMES", false, behaviour.OnMoreApps),
+        ];
+        for (var i = 0; i < links.Length; i++)
+        {
+            var link = links[i];
+            var position = new Vector3(((i % 3) - 1) * 290, 930 - ((i / 3) * 290), 0);
+            var button = LabelledButton(ctx, link.Name, card, link.Icon, link.Caption, dark: !link.Light, position, 180);
+            button.GetComponent<Button>()!.onClick = link.Click;
+        }
+
+        var note = Rect("ShareNote", card, Bottom, Bottom, Centre, new Vector2(860, 50), new Vector3(0, 100, 0));
+        behaviour.shareNote = note.AddComponent(Text("Copied to the clipboard", 44, CyanSoft, letterSpacing: 1));
+        note.SetActive(false);
+
+        var close = IconButton(ctx, "CloseButton", card, "icon_close", dark: true, TopRight, Centre, new Vector2(120, 120));
+        close.rectTransform!.AnchoredPosition3D = new Vector3(-100, -100, 0);
+        close.GetComponent<Button>()!.onClick = behaviour.OnClose;
+        about.AddComponent(behaviour);
         ui.aboutUsRectTransform = rect;
     }
 
@@ -182,18 +234,46 @@ public static class InterfaceObjects
         panel.AddComponent(new Image { sprite = Panel(ctx), RaycastTarget = true });
         var heading = Rect("Heading", panel, Top, Top, Centre, new Vector2(800, 110), new Vector3(0, -110, 0));
         heading.AddComponent(Text("PAUSED", 110, Cyan, letterSpacing: 8));
+        var hint = Rect("Hint", panel, Top, Top, Centre, new Vector2(800, 44), new Vector3(0, -215, 0));
+        hint.AddComponent(Text("TAP PLAY TO GO ON", 40, CyanSoft, letterSpacing: 4));
+
+        // The switches' pictures and labels are the stored ones from the first frame on; these are only until then.
+        var behaviour = new PausePanel
+        {
+            musicOn = ctx.Sprite("icon_music_on"),
+            musicOff = ctx.Sprite("icon_music_off"),
+            soundOn = ctx.Sprite("icon_sound_on"),
+            soundOff = ctx.Sprite("icon_sound_off"),
+        };
+        var music = LabelledButton(ctx, "MusicButton", panel, "icon_music_on", PausePanel.MusicOnText, dark: true, new Vector3(-170, 560, 0), 200, 320);
+        behaviour.musicIcon = music.rectTransform!.Find("Icon")!.gameObject.GetComponent<Image>()!;
+        behaviour.musicText = music.rectTransform!.Find("Caption")!.gameObject.GetComponent<Label>()!;
+        music.GetComponent<Button>()!.onClick = behaviour.ToggleMusic;
+        var sound = LabelledButton(ctx, "SoundButton", panel, "icon_sound_on", PausePanel.SoundOnText, dark: true, new Vector3(170, 560, 0), 200, 320);
+        behaviour.soundIcon = sound.rectTransform!.Find("Icon")!.gameObject.GetComponent<Image>()!;
+        behaviour.soundText = sound.rectTransform!.Find("Caption")!.gameObject.GetComponent<Label>()!;
+        sound.GetComponent<Button>()!.onClick = behaviour.ToggleSound;
+
+        var quit = LabelledButton(ctx, "QuitButton", panel, "icon_home", "QUIT", dark: false, new Vector3(0, 235, 0), 200);
+        quit.GetComponent<Button>()!.onClick = behaviour.OnQuitButton;
+        panel.AddComponent(behaviour);
+
         ui.pausePanel = panel.rectTransform!;
         PlaceOut(ui.pausePanel, ctx.FinalPositions, "PausePanel");
     }
 
     private static void BuildExitConfirm(SceneContext ctx, GameObject canvas, UIManager ui)
     {
-        // Active at load: the panel finds its question label when it is created.
-        var panel = Rect("ExitConfirmPanel", canvas, Centre, Centre, Centre, new Vector2(880, 620), Vector3.Zero);
+        // Active at load: the panel finds its question label when it is created, the first label on it.
+        var panel = Rect("ExitConfirmPanel", canvas, Centre, Centre, Centre, new Vector2(880, 640), Vector3.Zero);
         panel.AddComponent(new Image { sprite = Panel(ctx), RaycastTarget = true });
-        var question = Rect("Question", panel, Top, Top, Centre, new Vector2(780, 180), new Vector3(0, -170, 0));
-        question.AddComponent(Text(ExitConfirmPanel.ExitQuestion, 56, White, letterSpacing: 1));
-        panel.AddComponent<ExitConfirmPanel>();
+        var question = Rect("Question", panel, Top, Top, Centre, new Vector2(760, 180), new Vector3(0, -160, 0));
+        question.AddComponent(Text(ExitConfirmPanel.ExitQuestion, 60, White, letterSpacing: 1));
+        var behaviour = panel.AddComponent<ExitConfirmPanel>();
+        var cancel = LabelledButton(ctx, "CancelButton", panel, "icon_close", "NO", dark: true, new Vector3(-170, 220, 0), 180);
+        cancel.GetComponent<Button>()!.onClick = behaviour.Cancel;
+        var confirm = LabelledButton(ctx, "ConfirmButton", panel, "icon_exit", "YES", dark: false, new Vector3(170, 220, 0), 180);
+        confirm.GetComponent<Button>()!.onClick = behaviour.Confirm;
         ui.exitConfirmPanel = panel.rectTransform!;
         PlaceOut(ui.exitConfirmPanel, ctx.FinalPositions, "ExitConfirmPanel");
     }
@@ -215,11 +295,11 @@ public static class InterfaceObjects
         return button;
     }
 
-    private static GameObject LabelledButton(SceneContext ctx, string name, GameObject panel, string icon, string caption, bool dark, Vector3 position, float size)
+    private static GameObject LabelledButton(SceneContext ctx, string name, GameObject panel, string icon, string caption, bool dark, Vector3 position, float size, float captionWidth = 260)
     {
         var button = IconButton(ctx, name, panel, icon, dark, Bottom, Centre, new Vector2(size, size));
         button.rectTransform!.AnchoredPosition3D = position;
-        var text = Rect("Caption", button, Bottom, Bottom, Top, new Vector2(260, 44), new Vector3(0, -18, 0));
+        var text = Rect("Caption", button, Bottom, Bottom, Top, new Vector2(captionWidth, 44), new Vector3(0, -18, 0));
         text.AddComponent(Text(caption, 40, dark ? CyanSoft : White, letterSpacing: 3));
         return button;
     }

@@ -2,14 +2,97 @@ namespace Nebulon.Game;
 
 using Nebulon.Platform;
 
-/// <summary>The music, and the music and sound switches kept in the settings store.</summary>
+/// <summary>The music, and the music and sound switches kept in the settings store. The music plays through the
+/// manager's own source, louder on the home screen and quieter under play; effects carry their own sources and read
+/// <see cref="SoundOn"/> when they are made.</summary>
 public sealed class AudioManager : Behaviour
 {
+    private const string MusicKey = "MUSIC_ON";
+    private const string SoundKey = "SOUND_ON";
+    private const float PlayVolume = 0.25f;
+    private const float HomeVolume = 1f;
+    private const float GameOverVolume = 0.5f;
+
+    /// <summary>The music of the home screen and of play.</summary>
+    public AudioClip gamePlay = null!;
+
+    /// <summary>The music after game over.</summary>
+    public AudioClip gameOver = null!;
+
+    private AudioSource source = null!;
+
     public static AudioManager Instance { get; private set; } = null!;
 
     public static bool MusicOn = true;
 
     public static bool SoundOn = true;
+
+    /// <summary>The source the music plays through.</summary>
+    public AudioSource Source => source;
+
+    public void OnStartGame()
+    {
+        if (MusicOn)
+        {
+            // The clip keeps playing, only quieter under the game.
+            source.volume = PlayVolume;
+        }
+        else
+        {
+            source.Pause();
+        }
+    }
+
+    public void OnRestartGame()
+    {
+        if (MusicOn)
+        {
+            PlayMusic(gamePlay, PlayVolume);
+        }
+    }
+
+    public void OnHome()
+    {
+        if (MusicOn)
+        {
+            PlayMusic(gamePlay, HomeVolume);
+        }
+    }
+
+    public void OnGameOver()
+    {
+        if (MusicOn)
+        {
+            PlayMusic(gameOver, GameOverVolume);
+        }
+    }
+
+    public void ToggleMusicOn()
+    {
+        MusicOn = true;
+        source.volume = PlayVolume;
+        source.Play();
+        Engine.Settings.SetInt(MusicKey, 1);
+    }
+
+    public void ToggleMusicOff()
+    {
+        MusicOn = false;
+        source.Pause();
+        Engine.Settings.SetInt(MusicKey, 0);
+    }
+
+    public void ToggleSoundOn()
+    {
+        SoundOn = true;
+        Engine.Settings.SetInt(SoundKey, 1);
+    }
+
+    public void ToggleSoundOff()
+    {
+        SoundOn = false;
+        Engine.Settings.SetInt(SoundKey, 0);
+    }
 
     internal static void ResetStatics()
     {
@@ -21,7 +104,33 @@ public sealed class AudioManager : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        MusicOn = Engine.Settings.GetInt("MUSIC_ON", 1) == 1;
-        SoundOn = Engine.Settings.GetInt("SOUND_ON", 1) == 1;
+        MusicOn = Engine.Settings.GetInt(MusicKey, 1) == 1;
+        SoundOn = Engine.Settings.GetInt(SoundKey, 1) == 1;
+        source = gameObject.GetComponent<AudioSource>()!;
+    }
+
+    protected override void OnActivate()
+    {
+        Ship.OnGameOverEvent += OnGameOver;
+        GameManager.OnStartGame += OnStartGame;
+        GameManager.OnRestartGame += OnRestartGame;
+        GameManager.OnHomeEvent += OnHome;
+    }
+
+    protected override void OnDeactivate()
+    {
+        Ship.OnGameOverEvent -= OnGameOver;
+        GameManager.OnStartGame -= OnStartGame;
+        GameManager.OnRestartGame -= OnRestartGame;
+        GameManager.OnHomeEvent -= OnHome;
+    }
+
+    // The music starts from the beginning of its clip, also when it was the clip already playing or paused.
+    private void PlayMusic(AudioClip clip, float volume)
+    {
+        source.Stop();
+        source.clip = clip;
+        source.volume = volume;
+        source.Play();
     }
 }

@@ -15,6 +15,39 @@ public sealed class ExitConfirmPanel : Behaviour
     /// <summary>The panel's question: the first active label on the panel or, depth first, below it.</summary>
     public static Label confirmationMessage = null!;
 
+    /// <summary>Closes the panel and brings back what it was opened over.</summary>
+    public void Cancel()
+    {
+        var ui = UIManager.Instance;
+        ui.ExitConfirmOut();
+        if (previousToExit == "gameover")
+        {
+            ui.GameOverIn();
+        }
+        else if (previousToExit == "pause")
+        {
+            ui.Pause();
+        }
+        else if (previousToExit == "home")
+        {
+            ui.LayerOut();
+        }
+    }
+
+    /// <summary>From pause, quits the game for the home screen; from anywhere else, ends the program.</summary>
+    public void Confirm()
+    {
+        if (previousToExit != "pause")
+        {
+            Engine.Os.Quit();
+            return;
+        }
+
+        Time.TimeScale = 1;
+        UIManager.Instance.Play();
+        PausePanel.OnQuit();
+    }
+
     internal static void ResetStatics()
     {
         previousToExit = string.Empty;

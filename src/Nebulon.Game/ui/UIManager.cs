@@ -84,6 +84,8 @@ public sealed class UIManager : Behaviour
     /// <summary>A marker at the height where power-ups appear; only its world y is read.</summary>
     public Image generationPanel = null!;
 
+    private bool gameOverPending;
+
     public void updateLifeBar() => lifeBar.Value = Ship.Instance.life;
 
     public void IncreaseLifeBar(int step) => lifeBar.Value += step;
@@ -126,10 +128,21 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>The ship is lost: the game-over panel follows half a second of game time later.</summary>
-    public void WaitAndGameOver() => CallLater(nameof(OnGameOver), 0.5f);
+    public void WaitAndGameOver()
+    {
+        gameOverPending = true;
+        CallLater(nameof(OnGameOver), 0.5f);
+    }
 
     public void OnGameOver()
     {
+        // A quit to home during that half second (paused while the ship was lost) calls the panel off.
+        if (!gameOverPending)
+        {
+            return;
+        }
+
+        gameOverPending = false;
         StartRoutine(infoButtonIn());
         gamePlayLayer.SetActive(true);
         gameOverScreen.SetActive(true);
@@ -182,6 +195,10 @@ public sealed class UIManager : Behaviour
     /// <summary>A quit confirmed from the pause panel: the HUD leaves and the home screen comes back.</summary>
     public void QuitToHome()
     {
+        // A ship lost just before the pause is back for the next game, as after a return home; the panel that
+        // was to follow its loss is called off.
+        gameOverPending = false;
+        shipRectTransform.gameObject.SetActive(true);
         SetShipToInitial();
         StartRoutine(infoButtonIn());
         StartRoutine(healthPanelOut());

@@ -52,11 +52,25 @@ public sealed class GameHarness : IDisposable
     /// <summary>Presses and releases on the centre of an interface element, over two frames.</summary>
     public void Tap(GameObject element)
     {
-        var p = element.transform.Position;
+        var p = Centre(element);
         PointerDown(p);
         Frames();
         PointerUp(p);
         Frames();
+    }
+
+    /// <summary>The world centre of an interface element's rectangle (its pivot may sit on a corner), or the
+    /// position of a world object.</summary>
+    public static Vector3 Centre(GameObject element)
+    {
+        if (element.rectTransform is not { } rect)
+        {
+            return element.transform.Position;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
     }
 
     public void Key(int code) => Engine.Input.KeyDown(code);
