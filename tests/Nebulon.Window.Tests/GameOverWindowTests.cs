@@ -13,8 +13,10 @@ public sealed class GameOverWindowTests
 {
     private const ulong HomeSeed = 11;
 
-    /// <summary>Seeds to try, in order, for a game lost where the panel and the rocks leave the ship's place in view.</summary>
-    private static readonly ulong[] RestartSeeds = [11, 5, 23, 3, 7, 13, 17, 19, 29, 31];
+    /// <summary>Seeds to try, in order, for a game lost where the panel and the rocks leave the ship's place in view.
+    /// Such a loss is rare (about one seed in sixty), and every change to what the game draws moves it, so the search
+    /// runs over a wide range; the headless chase is cheap.</summary>
+    private static readonly IEnumerable<ulong> RestartSeeds = Enumerable.Range(1, 600).Select(i => (ulong)i);
 
     /// <summary>Frames from the restart or home tap to the picture: about a second, when every slide is over.</summary>
     private const int AfterTap = 62;

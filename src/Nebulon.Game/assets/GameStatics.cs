@@ -15,6 +15,7 @@ internal static class GameStatics
         Asteroid.ResetStatics();
         EndAnimation.ResetStatics();
         PowerUpManager.ResetStatics();
+        Shield.ResetStatics();
         PausePanel.ResetStatics();
         AudioManager.ResetStatics();
         UIManager.ResetStatics();

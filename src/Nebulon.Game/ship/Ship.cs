@@ -50,10 +50,10 @@ public sealed class Ship : Behaviour
         PowerManager.Instance.BulletPowerCollect();
     }
 
-    /// <summary>Takes a bomb: the asteroid waves pause for two seconds.</summary>
+    /// <summary>Takes a bomb: its shockwave goes off where it was, and the asteroid waves pause for two seconds.</summary>
     public void BombCollected(GameObject collectible)
     {
-        _ = collectible;
+        collectible.GetComponent<BombCollect>()?.BombCollected();
         AsteroidsManager.Instance.Sleep(2);
     }
 

@@ -1,0 +1,117 @@
+namespace Nebulon.Game;
+
+using System.Numerics;
+using Nebulon.Platform;
+
+/// <summary>The spinning ring around the ship while a shield is up: it grows out of the ship in 0.2 s, holds for
+/// <see cref="timeout"/> seconds, shrinks away in 0.2 s and then gives the ship its damage back, unless another
+/// shield is still up. Leaving the game removes it on the spot.</summary>
+public sealed class Shield : Behaviour
+{
+    private const float ScaleSeconds = 0.2f;
+    private const float Rate = 1f / ScaleSeconds;
+    private const float SpinDegreesPerSecond = 500f;
+
+    /// <summary>The full size, relative to the ship whose child the shield is.</summary>
+    private const float GrownScale = 215f;
+
+    /// <summary>Seconds of game time a fully grown shield stays before it shrinks.</summary>
+    public static float timeout = 10f;
+
+    /// <summary>Shrinks the shield away now, as at the end of its time.</summary>
+    public void DisableShield()
+    {
+        StartRoutine(RemoveShield());
+    }
+
+    /// <summary>Game over, restart, home or quit: the shield goes at once, without shrinking. The ship's own
+    /// activation or quit handler puts its count and damage switch right.</summary>
+    public void OnGameSessionOver()
+    {
+        Destroy(gameObject);
+        StopAllRoutines();
+    }
+
+    internal static void ResetStatics() => timeout = 10f;
+
+    protected override void OnCreate()
+    {
+        // The pickup chime starts by itself; with sound effects off it is held at once.
+        if (!AudioManager.SoundOn)
+        {
+            gameObject.GetComponent<AudioSource>()?.Pause();
+        }
+    }
+
+    protected override void OnActivate()
+    {
+        var body = gameObject.GetComponent<Rigidbody2D>();
+        if (body != null)
+        {
+            body.angularVelocity = SpinDegreesPerSecond;
+        }
+
+        Ship.OnGameOverEvent += OnGameSessionOver;
+        GameManager.OnHomeEvent += OnGameSessionOver;
+        GameManager.OnRestartGame += OnGameSessionOver;
+        PausePanel.OnPauseToHomeEvent += OnGameSessionOver;
+    }
+
+    protected override void OnDeactivate()
+    {
+        Ship.OnGameOverEvent -= OnGameSessionOver;
+        GameManager.OnHomeEvent -= OnGameSessionOver;
+        GameManager.OnRestartGame -= OnGameSessionOver;
+        PausePanel.OnPauseToHomeEvent -= OnGameSessionOver;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartRoutine(EnlargeShield());
+    }
+
+    private static Vector3 Lerp(Vector3 from, Vector3 to, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t >= 1f ? to : from + ((to - from) * t);
+    }
+
+    private IEnumerator<Wait> EnlargeShield()
+    {
+        var fraction = 0f;
+        var initial = transform.LocalScale;
+        var final = new Vector3(GrownScale);
+        while (fraction < 1f)
+        {
+            fraction += Time.DeltaTime * Rate;
+            transform.LocalScale = Lerp(initial, final, fraction);
+            yield return Wait.NextFrame;
+        }
+
+        yield return Wait.GameSeconds(timeout);
+        StartRoutine(RemoveShield());
+    }
+
+    private IEnumerator<Wait> RemoveShield()
+    {
+        var fraction = 0f;
+        var initial = transform.LocalScale;
+        var final = Vector3.Zero;
+        while (fraction < 1f)
+        {
+            fraction += Time.DeltaTime * Rate;
+            transform.LocalScale = Lerp(initial, final, fraction);
+            yield return Wait.NextFrame;
+        }
+
+        var ship = Ship.Instance;
+        ship.shieldCount--;
+        if (ship.shieldCount <= 0)
+        {
+            Ship.damageActive = true;
+            ship.shieldCount = 0;
+        }
+
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,80 @@
+namespace Nebulon.Game;
+
+using System.Numerics;
+using Nebulon.Platform;
+
+/// <summary>The bomb's shockwave: a ring that grows from where the bomb was taken to <see cref="finalScale"/> and
+/// fades to clear white over <see cref="time"/> seconds, both shaped by <see cref="animationCurve"/>, then goes.
+/// The rocks it reaches break themselves on touching its tag.</summary>
+public sealed class Shockwave : Behaviour
+{
+    private static readonly Color32 Faded = new(255, 255, 255, 0);
+
+    /// <summary>Shapes both the growth and the fade; its value is the interpolation factor, clamped to [0, 1].</summary>
+    public AnimationCurve animationCurve = null!;
+
+    /// <summary>The uniform local scale the wave grows to.</summary>
+    public float finalScale;
+
+    /// <summary>The wave's picture, whose colour fades.</summary>
+    public SpriteRenderer circle = null!;
+
+    /// <summary>Seconds of game time the growth and the fade take; positive.</summary>
+    public float time;
+
+    /// <summary>Starts the growth, then the fade, side by side from this frame.</summary>
+    public void StartExpansion()
+    {
+        StartRoutine(Expand());
+        StartRoutine(fadeShockwave());
+    }
+
+    protected override void OnCreate()
+    {
+        // The blast starts by itself; with sound effects off it is held at once.
+        if (!AudioManager.SoundOn)
+        {
+            gameObject.GetComponent<AudioSource>()?.Pause();
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartExpansion();
+    }
+
+    private static byte Lerp(byte from, byte to, float t) => (byte)(from + ((to - from) * t));
+
+    private IEnumerator<Wait> Expand()
+    {
+        var initial = transform.LocalScale;
+        var final = new Vector3(finalScale);
+        var rate = 1f / time;
+        var fraction = 0f;
+        do
+        {
+            fraction += Time.DeltaTime * rate;
+            var t = Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
+            transform.LocalScale = t >= 1f ? final : initial + ((final - initial) * t);
+            yield return Wait.NextFrame;
+        }
+        while (fraction < 1f);
+
+        Destroy(gameObject);
+    }
+
+    private IEnumerator<Wait> fadeShockwave()
+    {
+        var rate = 1f / time;
+        var fraction = 0f;
+        var initial = circle.Color.ToColor32();
+        while (fraction < 1f)
+        {
+            fraction += Time.DeltaTime * rate;
+            var t = Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
+            var c = new Color32(Lerp(initial.r, Faded.r, t), Lerp(initial.g, Faded.g, t), Lerp(initial.b, Faded.b, t), Lerp(initial.a, Faded.a, t));
+            circle.Color = c.ToColor();
+            yield return Wait.NextFrame;
+        }
+    }
+}
