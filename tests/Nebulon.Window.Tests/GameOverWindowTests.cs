@@ -128,7 +128,9 @@ public sealed class GameOverWindowTests
     private static bool LostInTheOpen(ChaseScript chase)
     {
         using var game = Replay(chase, chase.TapFrame);
-        return !game.Bounds("GameOverPanel").Intersects(OldPlace(chase))
+        // Clear of the panel, of the rocks, and of the bands at the top and bottom where the interface stands.
+        return chase.LastShip.Y > 200 && chase.LastShip.Y < 800
+            && !game.Bounds("GameOverPanel").Intersects(OldPlace(chase))
             && game.Live<Asteroid>().All(a => Vector2.Distance(HeadlessGame.ToPixel(a.transform.Position), chase.LastShip) > 110);
     }
 
