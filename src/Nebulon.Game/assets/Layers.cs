@@ -9,4 +9,5 @@ public static class Layers
     public const int Ship = 3;
     public const int Pickup = 4;
     public const int Effect = 5;
+    public const int Enemy = 6;
 }

@@ -40,5 +40,9 @@ public static class MainScene
         physics.IgnoreLayers(Layers.Asteroid, Layers.Asteroid);
         physics.IgnoreLayers(Layers.Pickup, Layers.Pickup);
         physics.IgnoreLayers(Layers.Effect, Layers.Effect);
+
+        // Rocks and dark enemies pass through each other, and so do two enemies.
+        physics.IgnoreLayers(Layers.Enemy, Layers.Asteroid);
+        physics.IgnoreLayers(Layers.Enemy, Layers.Enemy);
     }
 }
