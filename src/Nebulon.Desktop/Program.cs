@@ -5,9 +5,10 @@ using Nebulon.Platform;
 using Raylib_cs;
 
 /// <summary>
-/// The desktop game: reads the command line, builds the engine and the main scene, opens a 540 x 960 resizable
-/// window and runs the frame loop until the window closes or the game quits. Exit codes: 0 done, 1 a game file is
-/// missing or broken, 2 a bad command line or input script, 3 no display to open the window on.
+/// The desktop game: reads the command line, builds the engine and the first scene (the intro, or with --skip-intro
+/// the main scene), opens a 540 x 960 resizable window and runs the frame loop until the window closes or the game
+/// quits. Exit codes: 0 done, 1 a game file is missing or broken, 2 a bad command line or input script, 3 no display
+/// to open the window on.
 /// </summary>
 internal static class Program
 {
@@ -94,8 +95,8 @@ internal static class Program
         GameSetup.Register(engine, catalog);
         var font = BitmapFont.Load(catalog);
 
-        // The start-up video comes first in time; --skip-intro will then go straight to the main scene.
-        engine.Scenes.LoadScene(MainScene.Name);
+        // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
+        engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
 
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
@@ -130,6 +131,7 @@ internal static class Program
 
             os.WindowOpen = true;
             engine.Renderer = renderer;
+            engine.Video = new RaylibVideoDecoder();
             audio = RaylibAudioDevice.Open(log);
             engine.Audio.Device = audio;
             var input = new RaylibInput();

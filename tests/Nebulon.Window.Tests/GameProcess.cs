@@ -16,8 +16,10 @@ public static class GameProcess
     public static string AssetsFolder => Path.Combine(Path.GetDirectoryName(GamePath)!, "assets");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null
-    /// value are removed from the child's environment. <paramref name="gamePath"/> runs another copy of the game.</summary>
-    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string? gamePath = null)
+    /// value are removed from the child's environment. <paramref name="gamePath"/> runs another copy of the game.
+    /// The run starts at the home screen (<c>--skip-intro</c>) unless <paramref name="skipIntro"/> is false, so frame
+    /// numbers count from the main scene's first frame.</summary>
+    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, string? gamePath = null, bool skipIntro = true)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -28,6 +30,11 @@ public static class GameProcess
             WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
         start.ArgumentList.Add(gamePath ?? GamePath);
+        if (skipIntro)
+        {
+            start.ArgumentList.Add("--skip-intro");
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -21,6 +21,15 @@ public sealed class AssetSink(string folder)
         Save(name, bytes, $"{samples.Length / (float)WavEncoder.SampleRate:0.00} s");
     }
 
+    /// <summary>A video of RGB frames (each width x height x 3 bytes), stored as PNG frames in an NVID container.</summary>
+    public void Video(string name, int width, int height, int fps, IReadOnlyList<byte[]> framesRgb)
+    {
+        var pngs = new byte[framesRgb.Count][];
+        Parallel.For(0, framesRgb.Count, i => pngs[i] = PngEncoder.EncodeRgb(width, height, framesRgb[i]));
+        byte[] bytes = VideoEncoder.Encode(width, height, fps, pngs);
+        Save(name, bytes, $"{framesRgb.Count} frames");
+    }
+
     public void Text(string name, string content) =>
         Save(name, new UTF8Encoding(false).GetBytes(content), "text");
 

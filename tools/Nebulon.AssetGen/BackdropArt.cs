@@ -11,7 +11,8 @@ public static class BackdropArt
 
     public static void Write(AssetSink sink) => sink.Png("stars.png", Sky());
 
-    static Canvas Sky()
+    /// <summary>The 540 x 960 sky, also the backdrop of the intro clip.</summary>
+    internal static Canvas Sky()
     {
         var c = new Canvas(width, height);
         Vector4 bottom = Palette.Hex(0x05060f);

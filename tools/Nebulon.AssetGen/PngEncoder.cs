@@ -4,16 +4,21 @@ using System.Text;
 
 namespace Nebulon.AssetGen;
 
-/// <summary>Writes 8-bit RGBA PNG files: signature, IHDR, one IDAT, IEND.</summary>
+/// <summary>Writes 8-bit RGBA (or, for opaque pictures, RGB) PNG files: signature, IHDR, one IDAT, IEND.</summary>
 public static class PngEncoder
 {
     static readonly byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    public static byte[] Encode(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
+
+    /// <summary>An opaque picture without its alpha channel: a quarter smaller before compression.</summary>
+    public static byte[] EncodeRgb(int width, int height, byte[] rgb) => Encode(width, height, rgb, 3);
+
+    static byte[] Encode(int width, int height, byte[] pixels, int channels)
     {
-        if (rgba.Length != width * height * 4)
+        if (pixels.Length != width * height * channels)
         {
-            throw new ArgumentException("pixel buffer does not match the image size", nameof(rgba));
+            throw new ArgumentException("pixel buffer does not match the image size", nameof(pixels));
         }
 
         using var file = new MemoryStream();
@@ -23,13 +28,13 @@ public static class PngEncoder
         BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(0), (uint)width);
         BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)height);
         header[8] = 8;  // bits per channel
-        header[9] = 6;  // colour type: truecolour with alpha
+        header[9] = (byte)(channels == 4 ? 6 : 2);  // colour type: truecolour with alpha, or without
         header[10] = 0; // deflate
         header[11] = 0; // adaptive filtering
         header[12] = 0; // no interlace
         WriteChunk(file, "IHDR", header);
 
-        byte[] filtered = FilterRows(width, height, rgba);
+        byte[] filtered = FilterRows(width, height, pixels, channels);
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
@@ -58,9 +63,9 @@ public static class PngEncoder
 
     // Picks, row by row, the filter whose output has the smallest sum of absolute values.
     // It is the usual heuristic and keeps gradients and soft glows small.
-    static byte[] FilterRows(int width, int height, byte[] rgba)
+    static byte[] FilterRows(int width, int height, byte[] rgba, int channels)
     {
-        int stride = width * 4;
+        int stride = width * channels;
         var result = new byte[(stride + 1) * height];
         var candidate = new byte[stride];
         var best = new byte[stride];
@@ -78,9 +83,9 @@ public static class PngEncoder
                 long score = 0;
                 for (int i = 0; i < stride; i++)
                 {
-                    int a = i >= 4 ? row[i - 4] : 0;
+                    int a = i >= channels ? row[i - channels] : 0;
                     int b = prev[i];
-                    int c = i >= 4 ? prev[i - 4] : 0;
+                    int c = i >= channels ? prev[i - channels] : 0;
                     int predicted = type switch
                     {
                         0 => 0,

@@ -1,7 +1,7 @@
 namespace Nebulon.AssetGen;
 
 /// <summary>
-/// Renders every sprite, sound and music loop of the game into one folder.
+/// Renders every sprite, sound, music loop and the intro video of the game into one folder.
 /// Usage: Nebulon.AssetGen [output folder]; by default src/Nebulon.Game/assets/media in the repo.
 /// </summary>
 public static class Program
@@ -40,6 +40,7 @@ public static class Program
         SoundEffects.Write(sink);
         PlayTheme.Write(sink);
         GameOverTheme.Write(sink);
+        IntroArt.Write(sink);
 
         Console.WriteLine($"{sink.Count} files, {sink.TotalBytes} bytes in {output}");
         return 0;

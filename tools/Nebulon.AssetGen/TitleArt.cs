@@ -72,7 +72,8 @@ public static class TitleArt
             Shapes.Rect(stem, stem - 2f, w - stem, height - stem + 2f, 24f, 24f, 24f, 24f)), w);
     }
 
-    static Canvas Title()
+    /// <summary>The 1024 x 256 logo, also the star of the intro clip.</summary>
+    internal static Canvas Title()
     {
         var c = new Canvas(1024, 256);
         (Sdf Shape, float Width)[] letters = [N(), E(), B(), U(), L(), O(), N()];

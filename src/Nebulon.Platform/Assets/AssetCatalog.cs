@@ -12,6 +12,7 @@ public sealed class AssetCatalog
 {
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
 
     public AssetCatalog(string root)
     {
@@ -69,6 +70,19 @@ public sealed class AssetCatalog
         c = new AudioClip(name, path, length, streamed);
         clips[name] = c;
         return c;
+    }
+
+    /// <summary>A video from media/NAME.nvid, read and checked whole.</summary>
+    public VideoClip Video(string name)
+    {
+        if (videos.TryGetValue(name, out var v))
+        {
+            return v;
+        }
+
+        v = VideoClip.Load(name, MediaPath(name + ".nvid"));
+        videos[name] = v;
+        return v;
     }
 
     /// <summary>The text of data/FILE, for the data assets.</summary>

@@ -31,6 +31,7 @@ public sealed class Engine
         Animation = new AnimationSystem();
         Particles = new ParticleWorld();
         Audio = new AudioSystem();
+        Video = new HeadlessVideoDecoder();
         Scenes = new SceneLoader(this);
     }
 
@@ -55,6 +56,9 @@ public sealed class Engine
     public ParticleWorld Particles { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>Decodes the frames of video players; headless by default (times frames, decodes nothing).</summary>
+    public IVideoDecoder Video { get; set; }
 
     public SceneLoader Scenes { get; }
 

@@ -1,0 +1,40 @@
+namespace Nebulon.Game;
+
+using Nebulon.Platform;
+
+/// <summary>Moves on from the intro to the loading screen when the video has played to its end, or at once when the
+/// player presses on the screen or presses Escape or Space.</summary>
+public sealed class IntroExit : Behaviour
+{
+    public VideoPlayer videoPlayer = null!;
+
+    /// <summary>The scene that loads the main scene.</summary>
+    public string nextScene = LoadingScreen.Name;
+
+    private bool leaving;
+
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        if (videoPlayer.hasEnded || input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Space))
+        {
+            Leave();
+        }
+    }
+
+    protected override void OnDragBegin(PointerEvent pointer)
+    {
+        Leave();
+    }
+
+    private void Leave()
+    {
+        if (leaving)
+        {
+            return;
+        }
+
+        leaving = true;
+        Engine.Scenes.LoadScene(nextScene);
+    }
+}
