@@ -390,10 +390,27 @@ public sealed class DrawList
         var scale = size / font.CellHeight;
         var spacingPx = spacing / scale;
         var wrapPx = wrap > 0 ? wrap / scale : 0f;
-        var lines = 0;
-        for (var start = 0; start <= text.Length; lines++)
+        var lines = CountLines(font, text, wrapPx, spacingPx);
+        if (lines > 1 && wrapPx > 0)
         {
-            start = font.NextLine(text, start, wrapPx, spacingPx, out _, out _);
+            // Balance the lines: the narrowest wrap that needs no more lines, so a question does not end with one
+            // word alone on its last line.
+            var lo = wrapPx / (lines + 1);
+            var hi = wrapPx;
+            for (var i = 0; i < 12; i++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (CountLines(font, text, mid, spacingPx) > lines)
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            wrapPx = hi;
         }
 
         var top = ((min.Y + max.Y) * 0.5f) + (lines * size * 0.5f);
@@ -426,6 +443,17 @@ public sealed class DrawList
 
             start = next;
         }
+    }
+
+    private static int CountLines(BitmapFont font, string text, float wrapPx, float spacingPx)
+    {
+        var lines = 0;
+        for (var start = 0; start <= text.Length; lines++)
+        {
+            start = font.NextLine(text, start, wrapPx, spacingPx, out _, out _);
+        }
+
+        return lines;
     }
 
     private ref DrawCommand Next()

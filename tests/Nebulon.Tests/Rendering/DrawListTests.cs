@@ -177,6 +177,20 @@ public class DrawListTests
     }
 
     [Fact]
+    public void AWrappedLabelBalancesItsLinesInsteadOfLeavingOneWordAlone()
+    {
+        var engine = new Engine();
+        var canvas = Canvas.Create("Canvas", engine.Camera);
+
+        // 480 units of text in a 400-unit box: filling the first line greedily would leave "A 7" alone below.
+        Element("label", canvas, new Vector2(400, 400)).AddComponent(new Label { text = "A A A A A A 7", FontSize = 96 });
+
+        var rows = Build(engine, canvas).Commands.ToArray().GroupBy(c => MathF.Round(c.BottomLeft.Y, 4)).OrderByDescending(g => g.Key).Select(g => g.Count());
+
+        Assert.Equal(new[] { 4, 3 }, rows);
+    }
+
+    [Fact]
     public void WorldTextIsCentredOnItsObjectOverAnOutlineDrawnFirst()
     {
         var engine = new Engine();
