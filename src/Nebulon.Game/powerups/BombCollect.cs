@@ -4,10 +4,8 @@ using Nebulon.Platform;
 
 /// <summary>The bomb collectible: taken, it sets off the shockwave and an explosion where it was. Like every
 /// collectible it goes 15 s of game time after its first frame, or at once when the game restarts or returns home.</summary>
-public sealed class BombCollect : Behaviour
+public sealed class BombCollect : Collectible
 {
-    private const float LifeSeconds = 15f;
-
     /// <summary>The shockwave that grows from where the bomb was taken.</summary>
     public GameObject bombWave = null!;
 
@@ -21,37 +19,6 @@ public sealed class BombCollect : Behaviour
         var at = transform.Position;
         Clone(bombWave, at);
         Clone(bombExplosion, at);
-        Destroy(gameObject);
-    }
-
-    /// <summary>A restart, a return home or a quit from pause clears the collectible off the screen.</summary>
-    public void OnHomeOrRestart()
-    {
-        Destroy(gameObject);
-    }
-
-    protected override void OnActivate()
-    {
-        GameManager.OnHomeEvent += OnHomeOrRestart;
-        GameManager.OnRestartGame += OnHomeOrRestart;
-        PausePanel.OnPauseToHomeEvent += OnHomeOrRestart;
-    }
-
-    protected override void OnDeactivate()
-    {
-        GameManager.OnHomeEvent -= OnHomeOrRestart;
-        GameManager.OnRestartGame -= OnHomeOrRestart;
-        PausePanel.OnPauseToHomeEvent -= OnHomeOrRestart;
-    }
-
-    protected override void OnFirstFrame()
-    {
-        StartRoutine(AutoDestroy());
-    }
-
-    private IEnumerator<Wait> AutoDestroy()
-    {
-        yield return Wait.GameSeconds(LifeSeconds);
         Destroy(gameObject);
     }
 }
