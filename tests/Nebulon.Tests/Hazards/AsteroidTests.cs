@@ -175,18 +175,7 @@ public sealed class AsteroidTests : IDisposable
         Subscribe(way, After, true);
         try
         {
-            switch (way)
-            {
-                case "restart":
-                    GameManager.Instance.RestartGame();
-                    break;
-                case "home":
-                    GameManager.Instance.OnHome();
-                    break;
-                default:
-                    PausePanel.OnQuit();
-                    break;
-            }
+            GameHarness.Leave(way);
         }
         finally
         {

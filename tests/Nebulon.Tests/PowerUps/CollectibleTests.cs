@@ -58,18 +58,7 @@ public sealed class CollectibleTests : IDisposable
         };
         rig.Game.Frames();
 
-        switch (exit)
-        {
-            case "restart":
-                GameManager.Instance.RestartGame();
-                break;
-            case "home":
-                GameManager.Instance.OnHome();
-                break;
-            default:
-                PausePanel.OnQuit();
-                break;
-        }
+        GameHarness.Leave(exit);
 
         Assert.All(powers, p => Assert.True(p.IsDestroyed));
     }

@@ -114,24 +114,17 @@ public sealed class ShieldTests : IDisposable
         rig.Take(ShieldCollectible);
         var shield = Assert.Single(rig.Shields());
         rig.Game.Seconds(1);
-        switch (ending)
+        if (ending == "game over")
         {
-            case "game over":
-                // A blink that ends while the shield is up turns damage back on; the next rock can then end the game.
-                PlayerShip.damageActive = true;
-                rig.Ship.life = 10;
-                rig.AsteroidTouch();
-                Assert.False(rig.Ship.gameObject.ActiveSelf);
-                break;
-            case "restart":
-                GameManager.Instance.RestartGame();
-                break;
-            case "home":
-                GameManager.Instance.OnHome();
-                break;
-            default:
-                PausePanel.OnQuit();
-                break;
+            // A blink that ends while the shield is up turns damage back on; the next rock can then end the game.
+            PlayerShip.damageActive = true;
+            rig.Ship.life = 10;
+            rig.AsteroidTouch();
+            Assert.False(rig.Ship.gameObject.ActiveSelf);
+        }
+        else
+        {
+            GameHarness.Leave(ending);
         }
 
         Assert.True(shield.IsDestroyed);

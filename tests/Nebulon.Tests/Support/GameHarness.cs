@@ -75,6 +75,24 @@ public sealed class GameHarness : IDisposable
 
     public void Key(int code) => Engine.Input.KeyDown(code);
 
+    /// <summary>Leaves the game in progress one of the three ways: "restart" and "home" as the game-over panel's
+    /// buttons do, anything else as a confirmed quit from pause.</summary>
+    public static void Leave(string way)
+    {
+        switch (way)
+        {
+            case "restart":
+                GameManager.Instance.RestartGame();
+                break;
+            case "home":
+                GameManager.Instance.OnHome();
+                break;
+            default:
+                PausePanel.OnQuit();
+                break;
+        }
+    }
+
     public T Find<T>(string objectName)
         where T : class
         => Scene.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
