@@ -21,11 +21,16 @@ public sealed class AudioManager : Behaviour
 
     private AudioSource source = null!;
 
+    [field: ThreadStatic]
     public static AudioManager Instance { get; private set; } = null!;
 
-    public static bool MusicOn = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool MusicOn;
 
-    public static bool SoundOn = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool SoundOn;
 
     /// <summary>The source the music plays through.</summary>
     public AudioSource Source => source;
@@ -92,13 +97,6 @@ public sealed class AudioManager : Behaviour
     {
         SoundOn = false;
         Engine.Settings.SetInt(SoundKey, 0);
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        MusicOn = true;
-        SoundOn = true;
     }
 
     protected override void OnCreate()

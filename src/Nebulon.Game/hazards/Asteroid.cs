@@ -9,6 +9,7 @@ using Nebulon.Platform;
 public sealed class Asteroid : Behaviour
 {
     /// <summary>The local scale of the asteroid created last; the generator sizes its draws and bands by it.</summary>
+    [ThreadStatic]
     public static Vector2 scale;
 
     /// <summary>The asteroid's kind, and the index of its particle effect.</summary>
@@ -46,8 +47,6 @@ public sealed class Asteroid : Behaviour
     {
         DestroyAsteroid();
     }
-
-    internal static void ResetStatics() => scale = Vector2.Zero;
 
     protected override void OnCreate()
     {

@@ -7,6 +7,7 @@ using Nebulon.Platform;
 /// line, every rock clear of the bands left by the ones placed just before it.</summary>
 public sealed class AsteroidsManager : Behaviour
 {
+    [field: ThreadStatic]
     public static AsteroidsManager Instance { get; private set; } = null!;
 
     /// <summary>The bands that new asteroids keep clear of, in order of addition.</summary>
@@ -153,8 +154,6 @@ public sealed class AsteroidsManager : Behaviour
             }
         }
     }
-
-    internal static void ResetStatics() => Instance = null!;
 
     protected override void OnCreate()
     {

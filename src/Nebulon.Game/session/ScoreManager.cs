@@ -6,8 +6,11 @@ using Nebulon.Platform;
 /// level steps that the score brings.</summary>
 public sealed class ScoreManager : Behaviour
 {
-    public static string highScoreKey = "HIGH_SCORE";
+    [ThreadStatic]
+    [ClassDefault("HIGH_SCORE")]
+    public static string highScoreKey = null!;
 
+    [field: ThreadStatic]
     public static ScoreManager Instance { get; private set; } = null!;
 
     public int highScore;
@@ -55,12 +58,6 @@ public sealed class ScoreManager : Behaviour
         score = 0;
         UIManager.Instance.ResetScoreText();
         highScoreInCurrentPlay = false;
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        highScoreKey = "HIGH_SCORE";
     }
 
     protected override void OnCreate()

@@ -8,11 +8,15 @@ public sealed class Ship : Behaviour
     private const float BlinkHalfPeriod = 0.05f;
     private const int BlinkCount = 6;
 
+    [field: ThreadStatic]
     public static Ship Instance { get; private set; } = null!;
 
     /// <summary>Whether an asteroid contact costs life.</summary>
-    public static bool damageActive = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool damageActive;
 
+    [field: ThreadStatic]
     public static event Action? OnGameOverEvent;
 
     public int life;
@@ -66,13 +70,6 @@ public sealed class Ship : Behaviour
         life = initialLife;
         shieldCount = 0;
         damageActive = true;
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        damageActive = true;
-        OnGameOverEvent = null;
     }
 
     internal static void RaiseGameOver() => OnGameOverEvent?.Invoke();
