@@ -3,12 +3,16 @@ namespace Nebulon.Server;
 using System.Globalization;
 using System.Text;
 
-/// <summary>Cleans the name a player sends: composed (NFC), control, format, private and unassigned characters
-/// dropped, every run of white space one space, trimmed, and at most <see cref="MaxLength"/> characters as a
-/// reader counts them. What is left may still hold any visible text, so every page escapes it.</summary>
+/// <summary>Cleans the name a player sends: control, format, private-use and unassigned characters and halves of
+/// characters dropped, every run of white space one space, trimmed, and at most <see cref="MaxLength"/> characters
+/// as a reader counts them (a letter with its accents is one) and <see cref="MaxUnits"/> UTF-16 units (so a letter
+/// under a pile of accents cannot make a long name). What is left may still hold any visible text, so every page
+/// escapes it.</summary>
 public static class PlayerName
 {
     public const int MaxLength = 20;
+
+    public const int MaxUnits = 64;
 
     /// <summary>The cleaned name, or null when nothing readable is left.</summary>
     public static string? Clean(string? raw)
@@ -24,17 +28,7 @@ public static class PlayerName
             raw = raw[..(MaxLength * 8)];
         }
 
-        string normal;
-        try
-        {
-            normal = raw.Normalize(NormalizationForm.FormC);
-        }
-        catch (ArgumentException)
-        {
-            // A lone surrogate cannot be normalised; keep what is whole.
-            normal = raw;
-        }
-
+        var normal = raw;
         var text = new StringBuilder(normal.Length);
         var space = false;
         for (var i = 0; i < normal.Length; i++)
@@ -76,7 +70,7 @@ public static class PlayerName
         var count = 0;
         while (elements.MoveNext())
         {
-            if (++count > MaxLength)
+            if (++count > MaxLength || elements.ElementIndex + elements.GetTextElement().Length > MaxUnits)
             {
                 return clean[..elements.ElementIndex].TrimEnd();
             }

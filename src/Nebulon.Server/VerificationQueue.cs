@@ -48,8 +48,8 @@ public sealed class VerificationQueue : IHostedService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        // Class-wide game state is per process until it becomes per thread: one verification at a time until then.
-        WorkerCount = options.Workers > 0 ? options.Workers : 1;
+        // The game's class-wide state is per thread, so each worker re-runs its own game beside the others.
+        WorkerCount = options.Workers > 0 ? options.Workers : Environment.ProcessorCount;
         for (var i = 0; i < WorkerCount; i++)
         {
             var thread = new Thread(Work) { IsBackground = true, Name = $"verify-{i}" };
