@@ -6,8 +6,9 @@ public sealed class LeaderboardOptions
 {
     public const string Section = "Leaderboard";
 
-    /// <summary>The SQLite file used when no PostgreSQL connection string is given; made on first start.</summary>
-    public string Database { get; set; } = "leaderboard.db";
+    /// <summary>The SQLite file used when no PostgreSQL connection string is given; made on first start. Empty
+    /// means <c>leaderboard.db</c> under the user's data folder.</summary>
+    public string Database { get; set; } = "";
 
     /// <summary>A PostgreSQL connection string (Npgsql form). When set, the scores live there, and several server
     /// processes may share the one database. Never written into a file of the project: give it by environment.</summary>
