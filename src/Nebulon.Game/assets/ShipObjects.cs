@@ -26,7 +26,11 @@ public static class ShipObjects
         var picture = new GameObject("ShipImage", isRect: true);
         picture.rectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector3.Zero);
         picture.transform.SetParent(ship.transform, false);
-        picture.AddComponent(new Image { sprite = ctx.Sprite("ship"), RaycastTarget = true, PreserveAspect = true });
+        picture.AddComponent(new Image { sprite = ctx.Sprite("ship"), RaycastTarget = false, PreserveAspect = true });
+
+        // The ship is grabbed by its own rectangle, drawn as nothing, so a press lands on it also while the damage
+        // blink hides the picture.
+        ship.AddComponent(new Image { color = new Color32(255, 255, 255, 0), RaycastTarget = true });
         ship.AddComponent(new CircleCollider2D { radius = 70, isTrigger = true });
         ship.AddComponent(new AudioSource { clip = ctx.Clip("hit") });
         ship.AddComponent(new Ship

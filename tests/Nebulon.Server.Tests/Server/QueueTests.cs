@@ -79,6 +79,12 @@ public sealed class QueueTests
         }
 
         await using var server = await ServerRig.StartAsync(database, new FakeVerifier());
+        foreach (var id in ids)
+        {
+            await Submit.ResultAsync(server.Client, id);
+        }
+
+        // Ranks are read once all three are verified.
         var results = new List<SubmissionAnswer>();
         foreach (var id in ids)
         {
