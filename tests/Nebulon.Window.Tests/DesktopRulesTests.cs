@@ -1,5 +1,6 @@
 namespace Nebulon.Window.Tests;
 
+using System.Runtime.Versioning;
 using Nebulon.Desktop;
 using Raylib_cs;
 
@@ -24,14 +25,10 @@ public sealed class DesktopRulesTests
         Assert.Equal(allowed, DesktopOs.IsAllowed(uri));
     }
 
-    [Fact]
+    [LinuxFact]
+    [SupportedOSPlatform("linux")]
     public void ALinkIsHandedToTheOpenerAsOneArgumentNeverThroughAShell()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         using var temp = new TempFolder();
         var record = temp.File("args.txt");
         var opener = temp.File("opener.sh");

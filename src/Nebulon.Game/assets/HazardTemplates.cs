@@ -10,7 +10,8 @@ public static class HazardTemplates
     /// <summary>World size of each kind at its local scale; kind 3 is the heavy one.</summary>
     private static readonly float[] Sizes = { 0.75f, 0.9f, 1.05f, 1.3f };
 
-    public static void Build(SceneContext ctx)
+    /// <summary>The templates, by asteroid id.</summary>
+    public static GameObject[] Build(SceneContext ctx)
     {
         var templates = new GameObject[Sizes.Length];
         for (var id = 0; id < Sizes.Length; id++)
@@ -18,7 +19,7 @@ public static class HazardTemplates
             templates[id] = Rock(ctx, id, Sizes[id]);
         }
 
-        ctx.AsteroidTemplates = templates;
+        return templates;
     }
 
     private static GameObject Rock(SceneContext ctx, int id, float size)

@@ -9,9 +9,9 @@ public static class PowerUpObjects
     /// <summary>World width of a collectible.</summary>
     private const float CollectibleSize = 0.7f;
 
-    public static GameObject Build(SceneContext ctx)
+    public static GameObject Build(SceneContext ctx, GameObject shield, GameObject explosion)
     {
-        DressShield(ctx);
+        DressShield(ctx, shield);
         var wave = Shockwave(ctx);
         var root = new GameObject("PowerUp");
 
@@ -19,7 +19,7 @@ public static class PowerUpObjects
         root.AddComponent(new PowerUpManager
         {
             shieldCollectible = Collectible(ctx, "ShieldCollect", "collect_shield", new ShieldCollect()),
-            bombCollectible = Collectible(ctx, "BombCollect", "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = ctx.ExplosionTemplate }),
+            bombCollectible = Collectible(ctx, "BombCollect", "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = explosion }),
 
             // The bullet power has no behaviour of its own to do; it borrows the shield's 15 s lifetime and its
             // clearing on restart and home, so a stray one never drifts into the next game.
@@ -45,9 +45,8 @@ public static class PowerUpObjects
 
     /// <summary>The ring the ship wears: it grows to 215 ship units, about 1.1 world units, just round the hull, and
     /// chimes as it appears.</summary>
-    private static void DressShield(SceneContext ctx)
+    private static void DressShield(SceneContext ctx, GameObject shield)
     {
-        var shield = ctx.ShieldTemplate;
         shield.AddComponent(new AudioSource { clip = ctx.Clip("pickup"), playOnCreate = true });
         shield.AddComponent<Shield>();
     }

@@ -64,6 +64,25 @@ public sealed class AudioManager : Behaviour
         }
     }
 
+    /// <summary>A quit from pause leaves the play music as it goes on under the game. A quit in the half second
+    /// after the ship was lost comes when the game-over music has already started: the play music comes back (and,
+    /// with the music switched off in that pause, is the clip the switch plays when it goes on again).</summary>
+    public void OnPauseToHome()
+    {
+        if (source.clip == gamePlay)
+        {
+            return;
+        }
+
+        source.Stop();
+        source.clip = gamePlay;
+        source.volume = PlayVolume;
+        if (MusicOn)
+        {
+            source.Play();
+        }
+    }
+
     public void OnGameOver()
     {
         if (MusicOn)
@@ -113,6 +132,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnStartGame += OnStartGame;
         GameManager.OnRestartGame += OnRestartGame;
         GameManager.OnHomeEvent += OnHome;
+        PausePanel.OnPauseToHomeEvent += OnPauseToHome;
     }
 
     protected override void OnDeactivate()
@@ -121,6 +141,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnStartGame -= OnStartGame;
         GameManager.OnRestartGame -= OnRestartGame;
         GameManager.OnHomeEvent -= OnHome;
+        PausePanel.OnPauseToHomeEvent -= OnPauseToHome;
     }
 
     // The music starts from the beginning of its clip, also when it was the clip already playing or paused.

@@ -49,7 +49,7 @@ public sealed class ScoreManager : Behaviour
     public void SetHighScoreToCurrentScore()
     {
         highScore = score;
-        Engine.Settings.SetInt(highScoreKey, score);
+        Engine.Settings.RaiseInt(highScoreKey, score);
         UIManager.Instance.updateHighScoreText();
     }
 
@@ -64,7 +64,7 @@ public sealed class ScoreManager : Behaviour
     {
         Instance = this;
         score = 0;
-        highScore = Engine.Settings.GetInt(highScoreKey, 0);
+        highScore = Math.Max(0, Engine.Settings.GetInt(highScoreKey, 0));
         levelLimits = new List<int> { 100, 200, 300, 400 };
     }
 

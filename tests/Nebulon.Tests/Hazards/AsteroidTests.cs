@@ -154,10 +154,10 @@ public sealed class AsteroidTests : IDisposable
     }
 
     [Theory]
-    [InlineData("restart")]
-    [InlineData("home")]
-    [InlineData("quit")]
-    public void LeavingAGameBreaksEveryRockWithItsEffectButNoPoints(string way)
+    [InlineData(LeaveBy.Restart)]
+    [InlineData(LeaveBy.Home)]
+    [InlineData(LeaveBy.Quit)]
+    public void LeavingAGameBreaksEveryRockWithItsEffectButNoPoints(LeaveBy way)
     {
         Levels.minLife = 150;
         Levels.maxLife = 150;
@@ -202,26 +202,26 @@ public sealed class AsteroidTests : IDisposable
         Assert.Equal(!soundOn, source.isPaused);
     }
 
-    private static void Subscribe(string way, Action handler, bool on)
+    private static void Subscribe(LeaveBy way, Action handler, bool on)
     {
         switch (way)
         {
-            case "restart" when on:
+            case LeaveBy.Restart when on:
                 GameManager.OnRestartGame += handler;
                 break;
-            case "restart":
+            case LeaveBy.Restart:
                 GameManager.OnRestartGame -= handler;
                 break;
-            case "home" when on:
+            case LeaveBy.Home when on:
                 GameManager.OnHomeEvent += handler;
                 break;
-            case "home":
+            case LeaveBy.Home:
                 GameManager.OnHomeEvent -= handler;
                 break;
-            case "quit" when on:
+            case LeaveBy.Quit when on:
                 PausePanel.OnPauseToHomeEvent += handler;
                 break;
-            default:
+            case LeaveBy.Quit:
                 PausePanel.OnPauseToHomeEvent -= handler;
                 break;
         }

@@ -170,4 +170,28 @@ public sealed class ShipFireTests : IDisposable
         rig.Game.Frames(2);
         Assert.True(volley[0].IsDestroyed);
     }
+
+    [Fact]
+    public void APressOnTheShipDuringTheDamageBlinkGrabsItWhetherThePictureIsShownOrHidden()
+    {
+        rig.Press();
+        rig.Release();
+        rig.Game.Seconds(1.5);
+        rig.AsteroidTouch();
+        Assert.False(Nebulon.Game.Ship.damageActive);
+
+        // Press and lift every other frame until the blink is over, on the shown and on the hidden halves alike.
+        var presses = new List<(bool Hidden, bool Fired)>();
+        while (!Nebulon.Game.Ship.damageActive)
+        {
+            var hidden = !rig.Ship.shipImage.ActiveSelf;
+            var before = new HashSet<GameObject>(rig.Bullets(), ReferenceEqualityComparer.Instance);
+            rig.Press();
+            presses.Add((hidden, rig.Bullets().Any(b => !before.Contains(b))));
+            rig.Release();
+        }
+
+        Assert.Contains(presses, p => p.Hidden);
+        Assert.All(presses, p => Assert.True(p.Fired, $"a press with the picture {(p.Hidden ? "hidden" : "shown")} did not grab the ship"));
+    }
 }
