@@ -117,7 +117,7 @@ public sealed class InputScript
 
         if (w.Length < 2)
         {
-            throw at.Error("a command (down, move, up, key or drag) must follow the frame number");
+            throw at.Error("a command (down, move, up, key, keyup or drag) must follow the frame number");
         }
 
         var command = w[1].ToLowerInvariant();
@@ -136,8 +136,9 @@ public sealed class InputScript
                 }
 
             case "key":
-                Arity(w, at, 3, 3, "key <escape|space|p|code>");
-                Add(into, new ScriptEvent(frame, InputEventKind.KeyDown, 0, default, Key(w[2], at)));
+            case "keyup":
+                Arity(w, at, 3, 3, $"{command} <escape|space|p|left|right|up|down|code>");
+                Add(into, new ScriptEvent(frame, command == "key" ? InputEventKind.KeyDown : InputEventKind.KeyUp, 0, default, Key(w[2], at)));
                 break;
 
             case "drag":
@@ -163,7 +164,7 @@ public sealed class InputScript
                 }
 
             default:
-                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key or drag)");
+                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key, keyup or drag)");
         }
     }
 
@@ -220,6 +221,14 @@ public sealed class InputScript
                 return KeyCode.Space;
             case "p":
                 return KeyCode.P;
+            case "left":
+                return KeyCode.Left;
+            case "right":
+                return KeyCode.Right;
+            case "up":
+                return KeyCode.Up;
+            case "down":
+                return KeyCode.Down;
         }
 
         var v = Int(s, at, "key code");
