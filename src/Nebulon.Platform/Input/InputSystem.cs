@@ -19,7 +19,16 @@ public sealed class InputSystem
     {
     }
 
-    public void Send(InputEvent e) => queue.Enqueue(e);
+    /// <summary>Raised for every event that enters the engine, in order, before it is queued: where a replay
+    /// recorder listens, whatever the event came from (mouse, keys, a pad, a script, a test).</summary>
+    public event Action<InputEvent>? Sent;
+
+    /// <summary>Queues an event for the next input step; this is the one door input comes in by.</summary>
+    public void Send(InputEvent e)
+    {
+        Sent?.Invoke(e);
+        queue.Enqueue(e);
+    }
 
     public void PointerDown(Vector2 screen, int pointerId = 0) => Send(new InputEvent(InputEventKind.PointerDown, pointerId, screen, 0));
 
@@ -58,6 +67,14 @@ public sealed class InputSystem
         }
 
         return null;
+    }
+
+    /// <summary>Forgets every queued event, held pointer and key: what a fresh engine starts with.</summary>
+    internal void Clear()
+    {
+        queue.Clear();
+        keysDown.Clear();
+        pointers.Clear();
     }
 
     internal void Process(Scene scene)
