@@ -2,8 +2,30 @@ namespace Nebulon.Bench;
 
 using BenchmarkDotNet.Running;
 
-/// <summary>Runs the benchmarks of this assembly that the command line picks, e.g. --filter '*PhysicsStep*'.</summary>
+/// <summary>
+/// Runs the benchmarks of this assembly that the command line picks, e.g. --filter '*PhysicsStep*'; or, with
+/// <c>window SCENE</c>, frames of the game in a real window; with <c>startup</c>, the time to the first frame.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window")
+        {
+            return WindowBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return StartupBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "empty-window")
+        {
+            return StartupBench.EmptyWindow();
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -30,6 +30,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>How many quads the last frame sent to the GPU.</summary>
+    public int LastQuadCount { get; private set; }
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -46,6 +49,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
         var additive = false;
+        LastQuadCount = drawList.Count;
         foreach (ref readonly var cmd in drawList.Commands)
         {
             if (cmd.Additive != additive)

@@ -2,11 +2,13 @@ namespace Nebulon.Game;
 
 using Nebulon.Platform;
 
-/// <summary>Registers the game's scenes with an engine: the intro video, the loading screen and the main scene.</summary>
+/// <summary>Registers the game's scenes with an engine: the intro video, the loading screen and the main scene. The
+/// calling thread's class-wide values start from their defaults here, as a program's do when it starts.</summary>
 public static class GameSetup
 {
     public static void Register(Engine engine, AssetCatalog catalog)
     {
+        GameStatics.ResetAll();
         engine.Scenes.Register(IntroScene.Name, scene => IntroScene.Build(scene, catalog));
         engine.Scenes.Register(LoadingScreen.Name, scene => LoadingScreen.Build(scene, catalog));
         engine.Scenes.Register(MainScene.Name, scene => MainScene.Build(scene, catalog));

@@ -6,19 +6,19 @@ using Nebulon.Platform;
 /// <summary>The ship (placed on the canvas by the interface), the bullet and shield templates, and the fire power manager.</summary>
 public static class ShipObjects
 {
-    public static GameObject Build(SceneContext ctx)
+    public static ShipParts Build(SceneContext ctx, GameObject explosion)
     {
-        ctx.BulletTemplate = BuildBullet(ctx);
-        ctx.ShieldTemplate = BuildShield(ctx);
-        ctx.Ship = BuildShip(ctx);
+        var bullet = BuildBullet(ctx);
+        var shield = BuildShield(ctx);
+        var ship = BuildShip(ctx, explosion, shield);
         var root = new GameObject("Fire");
 
         // The scene starts with two bullets at three volleys a second; bullet powers may raise the speed up to 5.
         root.AddComponent(new PowerManager { fireSpeed = 3.0f, bulletCount = 2, limit = 10, fireSpeedLimit = 5 });
-        return root;
+        return new ShipParts(root, ship, bullet, shield);
     }
 
-    private static GameObject BuildShip(SceneContext ctx)
+    private static GameObject BuildShip(SceneContext ctx, GameObject explosion, GameObject shield)
     {
         // A rectangle on the canvas, so one local unit is one canvas unit (10/1920 world units).
         var ship = new GameObject("Ship", isRect: true) { layer = Layers.Ship };
@@ -26,14 +26,18 @@ public static class ShipObjects
         var picture = new GameObject("ShipImage", isRect: true);
         picture.rectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector3.Zero);
         picture.transform.SetParent(ship.transform, false);
-        picture.AddComponent(new Image { sprite = ctx.Sprite("ship"), RaycastTarget = true, PreserveAspect = true });
+        picture.AddComponent(new Image { sprite = ctx.Sprite("ship"), RaycastTarget = false, PreserveAspect = true });
+
+        // The ship is grabbed by its own rectangle, drawn as nothing, so a press lands on it also while the damage
+        // blink hides the picture.
+        ship.AddComponent(new Image { color = new Color32(255, 255, 255, 0), RaycastTarget = true });
         ship.AddComponent(new CircleCollider2D { radius = 70, isTrigger = true });
         ship.AddComponent(new AudioSource { clip = ctx.Clip("hit") });
         ship.AddComponent(new Ship
         {
             shipImage = picture,
-            explosion = ctx.ExplosionTemplate,
-            shield = ctx.ShieldTemplate.transform,
+            explosion = explosion,
+            shield = shield.transform,
         });
         ship.AddComponent<ShipMoveFireBullet>();
         return ship;

@@ -21,11 +21,16 @@ public sealed class AudioManager : Behaviour
 
     private AudioSource source = null!;
 
+    [field: ThreadStatic]
     public static AudioManager Instance { get; private set; } = null!;
 
-    public static bool MusicOn = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool MusicOn;
 
-    public static bool SoundOn = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool SoundOn;
 
     /// <summary>The source the music plays through.</summary>
     public AudioSource Source => source;
@@ -56,6 +61,25 @@ public sealed class AudioManager : Behaviour
         if (MusicOn)
         {
             PlayMusic(gamePlay, HomeVolume);
+        }
+    }
+
+    /// <summary>A quit from pause leaves the play music as it goes on under the game. A quit in the half second
+    /// after the ship was lost comes when the game-over music has already started: the play music comes back (and,
+    /// with the music switched off in that pause, is the clip the switch plays when it goes on again).</summary>
+    public void OnPauseToHome()
+    {
+        if (source.clip == gamePlay)
+        {
+            return;
+        }
+
+        source.Stop();
+        source.clip = gamePlay;
+        source.volume = PlayVolume;
+        if (MusicOn)
+        {
+            source.Play();
         }
     }
 
@@ -94,13 +118,6 @@ public sealed class AudioManager : Behaviour
         Engine.Settings.SetInt(SoundKey, 0);
     }
 
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        MusicOn = true;
-        SoundOn = true;
-    }
-
     protected override void OnCreate()
     {
         Instance = this;
@@ -115,6 +132,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnStartGame += OnStartGame;
         GameManager.OnRestartGame += OnRestartGame;
         GameManager.OnHomeEvent += OnHome;
+        PausePanel.OnPauseToHomeEvent += OnPauseToHome;
     }
 
     protected override void OnDeactivate()
@@ -123,6 +141,7 @@ public sealed class AudioManager : Behaviour
         GameManager.OnStartGame -= OnStartGame;
         GameManager.OnRestartGame -= OnRestartGame;
         GameManager.OnHomeEvent -= OnHome;
+        PausePanel.OnPauseToHomeEvent -= OnPauseToHome;
     }
 
     // The music starts from the beginning of its clip, also when it was the clip already playing or paused.

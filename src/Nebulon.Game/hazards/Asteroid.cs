@@ -9,6 +9,7 @@ using Nebulon.Platform;
 public sealed class Asteroid : Behaviour
 {
     /// <summary>The local scale of the asteroid created last; the generator sizes its draws and bands by it.</summary>
+    [ThreadStatic]
     public static Vector2 scale;
 
     /// <summary>The asteroid's kind, and the index of its particle effect.</summary>
@@ -46,8 +47,6 @@ public sealed class Asteroid : Behaviour
     {
         DestroyAsteroid();
     }
-
-    internal static void ResetStatics() => scale = Vector2.Zero;
 
     protected override void OnCreate()
     {
@@ -106,7 +105,7 @@ public sealed class Asteroid : Behaviour
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (other.gameObject.CompareTag("BombWave"))
+        if (other.gameObject.CompareTag(Tags.BombWave))
         {
             OnBombWaveCollision();
         }
@@ -114,7 +113,7 @@ public sealed class Asteroid : Behaviour
 
     protected override void OnSolidContact(Collider other)
     {
-        if (other.gameObject.CompareTag("ShipBullet"))
+        if (other.gameObject.CompareTag(Tags.ShipBullet))
         {
             life--;
             lifeText.text = life.ToString(CultureInfo.InvariantCulture);

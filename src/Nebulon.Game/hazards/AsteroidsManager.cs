@@ -7,6 +7,7 @@ using Nebulon.Platform;
 /// line, every rock clear of the bands left by the ones placed just before it.</summary>
 public sealed class AsteroidsManager : Behaviour
 {
+    [field: ThreadStatic]
     public static AsteroidsManager Instance { get; private set; } = null!;
 
     /// <summary>The bands that new asteroids keep clear of, in order of addition.</summary>
@@ -44,6 +45,9 @@ public sealed class AsteroidsManager : Behaviour
 
     public float generationPanelPosY;
 
+    // Waves the generator has asked for and that have not been placed yet; a stop calls them off.
+    private int wavesDue;
+
     /// <summary>Starts the generator once the game-start slides are over.</summary>
     public void WaitAndStartAsteroidGenerator()
     {
@@ -63,21 +67,25 @@ public sealed class AsteroidsManager : Behaviour
         WaitAndStartAsteroidGenerator();
     }
 
-    /// <summary>Stops the generator and every pending band removal, then starts again after <paramref name="time"/> seconds.</summary>
+    /// <summary>Stops the generator as <see cref="StopAsteroids"/> does, then starts it again after
+    /// <paramref name="time"/> seconds of game time, unless another stop comes first.</summary>
     public void Sleep(float time)
     {
-        StopAllRoutines();
-        CallLater(nameof(StartAsteroidGenerator), time);
+        StopAsteroids();
+        StartRoutine(WakeUp(time));
     }
 
-    /// <summary>Stops the generator and every pending band removal. Bands whose removal was pending stay; a start
-    /// already scheduled still comes.</summary>
+    /// <summary>Stops the generator, a wave it has asked for, and the wake-up of a sleep. The bands whose removal
+    /// this cancels go with it, so no band outlives its wave. The start that a game's start or restart has scheduled
+    /// still comes.</summary>
     public void StopAsteroids()
     {
         StopAllRoutines();
+        restrictedRange.Clear();
+        wavesDue = 0;
     }
 
-    /// <summary>Places one wave. Runs only as a delayed call from the generator.</summary>
+    /// <summary>Places one wave. The generator asks for it as a delayed call, which a stop calls off.</summary>
     public void GenerateAsteroid()
     {
         var levels = LevelManager.Instance;
@@ -154,7 +162,21 @@ public sealed class AsteroidsManager : Behaviour
         }
     }
 
-    internal static void ResetStatics() => Instance = null!;
+    /// <summary>A wave the generator asked for, unless a stop has called it off since.</summary>
+    private void GenerateDueWave()
+    {
+        if (wavesDue > 0)
+        {
+            wavesDue--;
+            GenerateAsteroid();
+        }
+    }
+
+    private IEnumerator<Wait> WakeUp(float time)
+    {
+        yield return Wait.GameSeconds(time);
+        StartAsteroidGenerator();
+    }
 
     protected override void OnCreate()
     {
@@ -186,7 +208,8 @@ public sealed class AsteroidsManager : Behaviour
         {
             yield return Wait.GameSeconds(generateAfterSeconds * 0.5f);
             yield return Wait.EndOfFrame;
-            CallLater(nameof(GenerateAsteroid), 0f);
+            wavesDue++;
+            CallLater(nameof(GenerateDueWave), 0f);
             yield return Wait.GameSeconds(generateAfterSeconds * 0.5f);
         }
     }

@@ -7,6 +7,7 @@ using Nebulon.Platform;
 public sealed class EndAnimation : StateMachineBehaviour
 {
     /// <summary>One notice for the whole game, not one per explosion.</summary>
+    [field: ThreadStatic]
     public static event Action? OnEndAnimation;
 
     public override void OnStateExit(Animator animator)
@@ -14,5 +15,4 @@ public sealed class EndAnimation : StateMachineBehaviour
         OnEndAnimation?.Invoke();
     }
 
-    internal static void ResetStatics() => OnEndAnimation = null;
 }

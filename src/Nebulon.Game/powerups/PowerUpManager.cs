@@ -8,10 +8,13 @@ using Nebulon.Platform;
 /// drifts down at one unit a second.</summary>
 public sealed class PowerUpManager : Behaviour
 {
+    [field: ThreadStatic]
     public static PowerUpManager Instance { get; private set; } = null!;
 
     /// <summary>False while the ship's bullet count is at its limit: no bullet power-ups are made then.</summary>
-    public static bool generateBulletPower = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool generateBulletPower;
 
     /// <summary>The shield power-up's collectible; its width also bounds where every kind is placed.</summary>
     public GameObject shieldCollectible = null!;
@@ -52,12 +55,6 @@ public sealed class PowerUpManager : Behaviour
     {
         restrictedRange.Clear();
         StopAllRoutines();
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        generateBulletPower = true;
     }
 
     protected override void OnCreate()

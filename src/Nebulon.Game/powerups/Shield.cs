@@ -16,7 +16,9 @@ public sealed class Shield : Behaviour
     private const float GrownScale = 215f;
 
     /// <summary>Seconds of game time a fully grown shield stays before it shrinks.</summary>
-    public static float timeout = 10f;
+    [ThreadStatic]
+    [ClassDefault(10f)]
+    public static float timeout;
 
     /// <summary>Shrinks the shield away now, as at the end of its time.</summary>
     public void DisableShield()
@@ -31,8 +33,6 @@ public sealed class Shield : Behaviour
         Destroy(gameObject);
         StopAllRoutines();
     }
-
-    internal static void ResetStatics() => timeout = 10f;
 
     protected override void OnCreate()
     {

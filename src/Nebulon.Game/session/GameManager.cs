@@ -6,15 +6,20 @@ using Nebulon.Platform;
 /// leave play. It also holds the bullet template, the particle list and the ship for the others to reach.</summary>
 public sealed class GameManager : Behaviour
 {
+    [field: ThreadStatic]
     public static GameManager Instance { get; private set; } = null!;
 
     /// <summary>True from the drag that starts a game until the player goes home; it stays true through game over and restart.</summary>
+    [ThreadStatic]
     public static bool gameStarted;
 
+    [field: ThreadStatic]
     public static event Action? OnStartGame;
 
+    [field: ThreadStatic]
     public static event Action? OnRestartGame;
 
+    [field: ThreadStatic]
     public static event Action? OnHomeEvent;
 
     /// <summary>The bullet template (its transform): cloned for every bullet, and its scale and capsule space the volley.</summary>
@@ -53,15 +58,6 @@ public sealed class GameManager : Behaviour
         OnHomeEvent?.Invoke();
         ScoreManager.Instance.ResetScore();
         gameStarted = false;
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        gameStarted = false;
-        OnStartGame = null;
-        OnRestartGame = null;
-        OnHomeEvent = null;
     }
 
     protected override void OnFirstFrame()

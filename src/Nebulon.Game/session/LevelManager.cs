@@ -6,6 +6,7 @@ using Nebulon.Platform;
 /// generator to read.</summary>
 public sealed class LevelManager : Behaviour
 {
+    [field: ThreadStatic]
     public static LevelManager Instance { get; private set; } = null!;
 
     public LevelSettings levelSettings = null!;
@@ -44,8 +45,6 @@ public sealed class LevelManager : Behaviour
         level = 0;
         Apply(0, toGenerator: true);
     }
-
-    internal static void ResetStatics() => Instance = null!;
 
     protected override void OnCreate()
     {

@@ -6,8 +6,11 @@ using Nebulon.Platform;
 /// level steps that the score brings.</summary>
 public sealed class ScoreManager : Behaviour
 {
-    public static string highScoreKey = "HIGH_SCORE";
+    [ThreadStatic]
+    [ClassDefault("HIGH_SCORE")]
+    public static string highScoreKey = null!;
 
+    [field: ThreadStatic]
     public static ScoreManager Instance { get; private set; } = null!;
 
     public int highScore;
@@ -46,7 +49,7 @@ public sealed class ScoreManager : Behaviour
     public void SetHighScoreToCurrentScore()
     {
         highScore = score;
-        Engine.Settings.SetInt(highScoreKey, score);
+        Engine.Settings.RaiseInt(highScoreKey, score);
         UIManager.Instance.updateHighScoreText();
     }
 
@@ -57,17 +60,11 @@ public sealed class ScoreManager : Behaviour
         highScoreInCurrentPlay = false;
     }
 
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        highScoreKey = "HIGH_SCORE";
-    }
-
     protected override void OnCreate()
     {
         Instance = this;
         score = 0;
-        highScore = Engine.Settings.GetInt(highScoreKey, 0);
+        highScore = Math.Max(0, Engine.Settings.GetInt(highScoreKey, 0));
         levelLimits = new List<int> { 100, 200, 300, 400 };
     }
 

@@ -7,6 +7,7 @@ public sealed class PowerManager : Behaviour
 {
     private const float RaiseSeconds = 10f;
 
+    [field: ThreadStatic]
     public static PowerManager Instance { get; private set; } = null!;
 
     /// <summary>Volleys per second of real time; bullets fly at five times this many world units per second.</summary>
@@ -47,8 +48,6 @@ public sealed class PowerManager : Behaviour
         bulletCount = 2;
         StopAllRoutines();
     }
-
-    internal static void ResetStatics() => Instance = null!;
 
     protected override void OnFirstFrame()
     {

@@ -8,11 +8,15 @@ public sealed class Ship : Behaviour
     private const float BlinkHalfPeriod = 0.05f;
     private const int BlinkCount = 6;
 
+    [field: ThreadStatic]
     public static Ship Instance { get; private set; } = null!;
 
     /// <summary>Whether an asteroid contact costs life.</summary>
-    public static bool damageActive = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool damageActive;
 
+    [field: ThreadStatic]
     public static event Action? OnGameOverEvent;
 
     public int life;
@@ -68,13 +72,6 @@ public sealed class Ship : Behaviour
         damageActive = true;
     }
 
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        damageActive = true;
-        OnGameOverEvent = null;
-    }
-
     internal static void RaiseGameOver() => OnGameOverEvent?.Invoke();
 
     protected override void OnCreate()
@@ -106,22 +103,22 @@ public sealed class Ship : Behaviour
     protected override void OnTriggerContact(Collider other)
     {
         var obj = other.gameObject;
-        if (obj.CompareTag("ShieldCollect"))
+        if (obj.CompareTag(Tags.ShieldCollect))
         {
             ShieldCollected(obj);
         }
 
-        if (obj.CompareTag("BulletCollect"))
+        if (obj.CompareTag(Tags.BulletCollect))
         {
             BulletCollected(obj);
         }
 
-        if (obj.CompareTag("BombCollect"))
+        if (obj.CompareTag(Tags.BombCollect))
         {
             BombCollected(obj);
         }
 
-        if (obj.CompareTag("Asteroid") && damageActive)
+        if (obj.CompareTag(Tags.Asteroid) && damageActive)
         {
             Hit();
         }

@@ -10,9 +10,12 @@ public sealed class ExitConfirmPanel : Behaviour
     public const string QuitQuestion = "ARE YOU SURE YOU WANT TO QUIT?!";
 
     /// <summary>Where the confirmation was opened: "home", "pause" or "gameover"; empty until the first opening.</summary>
-    public static string previousToExit = string.Empty;
+    [ThreadStatic]
+    [ClassDefault("")]
+    public static string previousToExit = null!;
 
     /// <summary>The panel's question: the first active label on the panel or, depth first, below it.</summary>
+    [ThreadStatic]
     public static Label confirmationMessage = null!;
 
     /// <summary>Closes the panel and brings back what it was opened over.</summary>
@@ -46,12 +49,6 @@ public sealed class ExitConfirmPanel : Behaviour
         Time.TimeScale = 1;
         UIManager.Instance.Play();
         PausePanel.OnQuit();
-    }
-
-    internal static void ResetStatics()
-    {
-        previousToExit = string.Empty;
-        confirmationMessage = null!;
     }
 
     protected override void OnCreate()

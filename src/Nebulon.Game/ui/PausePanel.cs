@@ -28,6 +28,7 @@ public sealed class PausePanel : Behaviour
     public Sprite soundOff = null!;
 
     /// <summary>Raised when a quit from pause to home is confirmed.</summary>
+    [field: ThreadStatic]
     public static event Action? OnPauseToHomeEvent;
 
     /// <summary>Quits the game in progress for the home screen.</summary>
@@ -64,8 +65,6 @@ public sealed class PausePanel : Behaviour
     }
 
     public void OnQuitButton() => UIManager.Instance.PauseToQuit();
-
-    internal static void ResetStatics() => OnPauseToHomeEvent = null;
 
     protected override void OnFirstFrame()
     {

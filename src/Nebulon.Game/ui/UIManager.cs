@@ -18,16 +18,22 @@ public sealed class UIManager : Behaviour
     private static readonly Color32 LayerShown = new(0, 0, 0, 150);
     private static readonly Color32 LayerHidden = new(255, 255, 255, 0);
 
+    [field: ThreadStatic]
     public static UIManager Instance { get; private set; } = null!;
 
+    [ThreadStatic]
     public static Vector3 screenTopRightCorner;
 
+    [ThreadStatic]
     public static float screenBottom;
 
+    [ThreadStatic]
     public static float generationPanelPosY;
 
     /// <summary>True while the home screen is up; the back key only asks to leave the program then.</summary>
-    public static bool AtHome = true;
+    [ThreadStatic]
+    [ClassDefault(true)]
+    public static bool AtHome;
 
     /// <summary>How long a slide or a fade takes, in seconds.</summary>
     public float animationTime = 0.5f;
@@ -248,15 +254,6 @@ public sealed class UIManager : Behaviour
     public void AboutUsIn() => StartRoutine(aboutUsIn());
 
     public void AboutUsOut() => StartRoutine(aboutUsOut());
-
-    internal static void ResetStatics()
-    {
-        Instance = null!;
-        screenTopRightCorner = default;
-        screenBottom = 0;
-        generationPanelPosY = 0;
-        AtHome = true;
-    }
 
     protected override void OnCreate()
     {

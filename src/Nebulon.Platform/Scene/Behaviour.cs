@@ -115,9 +115,9 @@ public abstract class Behaviour : Component
     public void CallLater(string methodName, float delay)
     {
         var scene = gameObject.Scene ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene.");
-        var method = HookTable.ResolveMethod(GetType(), methodName);
+        var call = HookTable.ResolveCall(GetType(), methodName);
         var clock = scene.Engine.Clock;
-        scene.Scheduler.Add(new DelayedCall(this, method, clock.Time + Math.Max(0f, delay), clock.Frame));
+        scene.Scheduler.Add(new DelayedCall(this, call, clock.Time + Math.Max(0f, delay), clock.Frame));
     }
 
     /// <summary>Clones a template into the running scene at a world position and rotation about z (degrees).</summary>

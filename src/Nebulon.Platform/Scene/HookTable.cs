@@ -3,29 +3,52 @@ namespace Nebulon.Platform;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-/// <summary>Which hooks a behaviour type overrides, worked out once per type, so the loop calls only those.</summary>
+/// <summary>Which hooks a behaviour type overrides, worked out once per type, so the loop calls only those; and the
+/// delegates that delayed calls invoke, made once per type and method name. Safe to use from several threads.</summary>
 internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, Hooks> Cache = new();
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>> Calls = new();
+    private static readonly MethodInfo BindAction = typeof(HookTable).GetMethod(nameof(CallAction), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo BindFunc = typeof(HookTable).GetMethod(nameof(CallFunc), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static Hooks For(Type type) => Cache.GetOrAdd(type, Build);
 
-    public static MethodInfo ResolveMethod(Type type, string name)
-    {
-        return Methods.GetOrAdd((type, name), key =>
-        {
-            for (var t = key.Item1; t != null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m != null)
-                {
-                    return m;
-                }
-            }
+    /// <summary>The parameterless method <paramref name="name"/> of <paramref name="type"/> or a base type, as a
+    /// delegate that calls it on a behaviour, made once per type and name; an unknown name throws here, when the
+    /// call is scheduled. A failing call throws its own exception, with no reflection wrapper.</summary>
+    public static Action<Behaviour> ResolveCall(Type type, string name) => Calls.GetOrAdd((type, name), Bind);
 
-            throw new MissingMethodException($"{key.Item1.Name} has no parameterless method \"{key.Item2}\" to call later.");
-        });
+    private static Action<Behaviour> Bind((Type Type, string Name) key)
+    {
+        for (var t = key.Type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m != null)
+            {
+                var open = m.ReturnType == typeof(void)
+                    ? BindAction.MakeGenericMethod(t)
+                    : BindFunc.MakeGenericMethod(t, m.ReturnType);
+                return (Action<Behaviour>)open.Invoke(null, [m])!;
+            }
+        }
+
+        throw new MissingMethodException($"{key.Type.Name} has no parameterless method \"{key.Name}\" to call later.");
+    }
+
+    // An open-instance delegate of the method (virtual methods still dispatch to the override), wrapped once.
+    private static Action<Behaviour> CallAction<T>(MethodInfo m)
+        where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)(object)b);
+    }
+
+    private static Action<Behaviour> CallFunc<T, TResult>(MethodInfo m)
+        where T : class
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>();
+        return b => call((T)(object)b);
     }
 
     private static Hooks Build(Type type)

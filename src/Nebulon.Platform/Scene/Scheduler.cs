@@ -50,8 +50,7 @@ internal sealed class Scheduler
             if (clock.Frame > call.ScheduledFrame && clock.Time >= call.DueTime - 1e-9)
             {
                 calls[i] = null!;
-                // The game's own exception, not a reflection wrapper, so a failing call reads as what it is.
-                call.Method.Invoke(call.Target, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
+                call.Call(call.Target);
             }
         }
 

@@ -139,6 +139,63 @@ public sealed class MusicTests
         Playing(manager.gamePlay, 0.25f, "quit to home");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AQuitWithinHalfASecondOfTheLossBringsBackThePlayMusicForHomeAndTheNextGame(bool switchedOffInThePause)
+    {
+        using var h = Home();
+        var manager = AudioManager.Instance;
+        TouchShip(h);
+        h.Seconds(1);
+
+        // The ship is lost and the game-over music starts; the pause comes before its panel does.
+        LoseShip(h);
+        Assert.Same(manager.gameOver, Music.clip);
+        h.Tap(PlayPauseButton());
+        h.Seconds(1);
+        if (switchedOffInThePause)
+        {
+            h.Tap(Ui.pausePanel.Find("MusicButton")!.gameObject);
+        }
+
+        h.Tap(Ui.pausePanel.Find("QuitButton")!.gameObject);
+        h.Seconds(1);
+        h.Tap(Ui.exitConfirmPanel.Find("ConfirmButton")!.gameObject);
+        h.Seconds(2);
+        Assert.True(UIManager.AtHome);
+        Assert.False(Ui.gameOverScreen.ActiveSelf);
+        if (switchedOffInThePause)
+        {
+            Assert.False(Music.isPlaying);
+            Assert.Same(manager.gamePlay, Music.clip);
+
+            // Switched on again in the next game's pause, the play music comes.
+            TouchShip(h);
+            h.Seconds(1);
+            h.Tap(PlayPauseButton());
+            h.Seconds(1);
+            h.Tap(Ui.pausePanel.Find("MusicButton")!.gameObject);
+            h.Tap(PlayPauseButton());
+        }
+
+        void Playing(string step)
+        {
+            Assert.True(Music.isPlaying, $"no music {step}");
+            Assert.Same(manager.gamePlay, Music.clip);
+            Assert.Equal(0.25f, Music.volume);
+        }
+
+        if (!switchedOffInThePause)
+        {
+            Playing("at home");
+            TouchShip(h);
+        }
+
+        h.Seconds(5);
+        Playing("in the next game");
+    }
+
     [Fact]
     public void SwitchingSoundOffSilencesLaterEffectsButNotOnePlaying()
     {
@@ -165,7 +222,7 @@ public sealed class MusicTests
         var p = Ship.Instance.transform.Position;
         h.PointerDown(p);
         h.Frames(30);
-        var shots = h.Scene.Roots.Where(o => o.CompareTag("ShipBullet") && !o.IsDestroyed).Select(o => o.GetComponent<AudioSource>()!).ToList();
+        var shots = h.Scene.Roots.Where(o => o.CompareTag(Tags.ShipBullet) && !o.IsDestroyed).Select(o => o.GetComponent<AudioSource>()!).ToList();
         Assert.NotEmpty(shots);
         Assert.All(shots, s => Assert.True(s.isPaused && !s.isPlaying));
         h.PointerUp(p);

@@ -89,6 +89,30 @@ public class DelayedCallTests
         Assert.Throws<InvalidOperationException>(() => rig.Frames());
     }
 
+    public static TheoryData<string, string> Reachable => new()
+    {
+        { "Private", "private" },
+        { "Inherited", "base" },
+        { "Overridden", "override" },
+        { "Counted", "counted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reachable))]
+    public void AnyParameterlessMethodOfTheTypeOrItsBasesCanBeCalledLater(string method, string note)
+    {
+        var (rig, _) = Loaded();
+        var obj = new GameObject("caller");
+        var c = obj.AddComponent<Caller>();
+        rig.Scene.Load(obj);
+        c.CallLater(method, 0.1f);
+        c.CallLater(method, 0.2f);
+        rig.Frames(20);
+
+        // A virtual method runs its override; a result is dropped.
+        Assert.Equal(new[] { note, note }, c.Notes);
+    }
+
     private static (CoreRig, HookRecorder) Loaded(bool logFrames = false)
     {
         var rig = new CoreRig();
@@ -99,6 +123,28 @@ public class DelayedCallTests
         rig.Frames();
         rig.Take();
         return (rig, go.GetComponent<HookRecorder>()!);
+    }
+
+    private class CallerBase : Behaviour
+    {
+        public List<string> Notes { get; } = new();
+
+        public void Inherited() => Notes.Add("base");
+
+        public virtual void Overridden() => Notes.Add("base");
+    }
+
+    private sealed class Caller : CallerBase
+    {
+        public override void Overridden() => Notes.Add("override");
+
+        public int Counted()
+        {
+            Notes.Add("counted");
+            return Notes.Count;
+        }
+
+        private void Private() => Notes.Add("private");
     }
 
     private sealed class Thrower : Behaviour

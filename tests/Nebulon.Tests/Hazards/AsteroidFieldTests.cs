@@ -152,7 +152,7 @@ public sealed class AsteroidFieldTests : IDisposable
     }
 
     [Fact]
-    public void SleepDelaysTheNextWaveAndKeepsThePendingBandsUntilRestart()
+    public void SleepDelaysTheNextWaveAndTakesAwayTheBandsWhoseRemovalItCancels()
     {
         Levels.minCount = 2;
         Levels.maxCount = 2;
@@ -170,38 +170,111 @@ public sealed class AsteroidFieldTests : IDisposable
         var waves = watch.Waves();
         Assert.True(waves.Count >= 3);
         Assert.InRange(waves[1] - slept, 2.5, 2.5 + (3 * Frame));
-        Assert.All(pending, band => Assert.Contains(band, Field.restrictedRange));
-
-        GameManager.Instance.RestartGame();
         Assert.All(pending, band => Assert.DoesNotContain(band, Field.restrictedRange));
     }
 
+    public static TheoryData<string> Stops => new() { "bomb", "restart", "home", "quit" };
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AStartAlreadyScheduledSurvivesTheStopOfTheGeneratorsRoutines(bool restart)
+    [MemberData(nameof(Stops))]
+    public void AGameFullOfStopsKeepsOnlyTheBandsOfTheLastWaves(string stop)
+    {
+        void Table()
+        {
+            Levels.minCount = 3;
+            Levels.maxCount = 4;
+            Field.generateAfterSeconds = 1f;
+        }
+
+        Table();
+        var watch = new AsteroidWatch(game);
+        GameManager.StartGame();
+        for (var round = 0; round < 30; round++)
+        {
+            // Each stop lands while the bands of the wave just placed wait for their removal.
+            var placed = watch.Count;
+            for (var i = 0; i < 300 && watch.Count == placed; i++)
+            {
+                watch.Seconds(Frame);
+            }
+
+            Assert.True(watch.Count > placed, "no wave came");
+            Assert.InRange(Field.restrictedRange.Count, 1, 6);
+            game.Frames(1 + (round % 20));
+            switch (stop)
+            {
+                case "bomb":
+                    Field.Sleep(2f);
+                    break;
+                case "restart":
+                    GameHarness.Leave(LeaveBy.Restart);
+                    break;
+                default:
+                    GameHarness.Leave(stop == "home" ? LeaveBy.Home : LeaveBy.Quit);
+                    game.Frames();
+                    GameManager.StartGame();
+                    break;
+            }
+
+            Table();
+        }
+    }
+
+    [Fact]
+    public void TheStartARestartSchedulesSurvivesTheStopOfTheOldWaveLoop()
     {
         Levels.minCount = 1;
         Levels.maxCount = 1;
         var watch = new AsteroidWatch(game);
         GameManager.StartGame();
         watch.Seconds(StartDelay + 0.6);
-        if (restart)
-        {
-            // The restart schedules the new game's start, then stops the old wave loop.
-            GameManager.Instance.RestartGame();
-        }
-        else
-        {
-            // Home right after a bomb: the wake-up still comes, and waves fall on the home screen.
-            Field.Sleep(2f);
-            GameManager.Instance.OnHome();
-            Assert.False(GameManager.gameStarted);
-        }
+        GameManager.Instance.RestartGame();
 
         var left = game.Clock.Time;
         watch.Seconds(3);
         Assert.Contains(watch.Waves(), t => t > left);
+    }
+
+    [Theory]
+    [InlineData(LeaveBy.Home, 0.1)]
+    [InlineData(LeaveBy.Home, 1.9)]
+    [InlineData(LeaveBy.Quit, 0.1)]
+    [InlineData(LeaveBy.Quit, 1.9)]
+    public void GoingHomeSoonAfterABombCallsOffItsWakeUpAndNoRockFallsOnTheHomeScreen(LeaveBy way, double after)
+    {
+        Levels.minCount = 1;
+        Levels.maxCount = 1;
+        var watch = new AsteroidWatch(game);
+        GameManager.StartGame();
+        watch.Seconds(StartDelay + 0.6);
+        Field.Sleep(2f);
+        watch.Seconds(after);
+        GameHarness.Leave(way);
+        Assert.False(GameManager.gameStarted);
+
+        var left = game.Clock.Time;
+        watch.Seconds(10);
+        Assert.DoesNotContain(watch.Waves(), t => t > left);
+    }
+
+    [Fact]
+    public void GoingHomeInAnyFrameOfThePeriodLeavesNoWaveBehindOnTheHomeScreen()
+    {
+        Levels.minCount = 1;
+        Levels.maxCount = 1;
+        var watch = new AsteroidWatch(game);
+
+        // The first wave is asked for at the end of a frame about a second after the start and placed in the next:
+        // home is tapped at every frame around it, the one in between included.
+        for (var frames = 50; frames <= 75; frames++)
+        {
+            GameManager.StartGame();
+            game.Frames(frames);
+            GameHarness.Leave(LeaveBy.Home);
+            var left = game.Clock.Time;
+            watch.Seconds(1.5);
+            Assert.DoesNotContain(watch.Waves(), t => t > left);
+        }
     }
 
     [Fact]

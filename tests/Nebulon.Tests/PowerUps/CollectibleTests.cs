@@ -18,7 +18,7 @@ public sealed class CollectibleTests : IDisposable
 
     public static TheoryData<string> Kinds => new() { "ShieldCollect", "BombCollect", "BulletCollect" };
 
-    public static TheoryData<string> Exits => new() { "restart", "home", "quit" };
+    public static TheoryData<LeaveBy> Exits => new() { LeaveBy.Restart, LeaveBy.Home, LeaveBy.Quit };
 
     private GameObject Template(string tag) => tag switch
     {
@@ -47,7 +47,7 @@ public sealed class CollectibleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Exits))]
-    public void LeavingPlayClearsEveryCollectibleAtOnce(string exit)
+    public void LeavingPlayClearsEveryCollectibleAtOnce(LeaveBy exit)
     {
         GameManager.StartGame();
         var powers = new[]

@@ -20,7 +20,8 @@ public sealed class ShieldTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    public static TheoryData<string> Endings => new() { "game over", "restart", "home", "quit" };
+    /// <summary>The ends of play: none (the ship is lost) or one of the ways out.</summary>
+    public static TheoryData<LeaveBy?> Endings => new() { null, LeaveBy.Restart, LeaveBy.Home, LeaveBy.Quit };
 
     private GameObject ShieldCollectible => rig.Manager.shieldCollectible;
 
@@ -109,12 +110,12 @@ public sealed class ShieldTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void TheEndOfPlayRemovesTheShieldAtOnceWithoutShrinking(string ending)
+    public void TheEndOfPlayRemovesTheShieldAtOnceWithoutShrinking(LeaveBy? ending)
     {
         rig.Take(ShieldCollectible);
         var shield = Assert.Single(rig.Shields());
         rig.Game.Seconds(1);
-        if (ending == "game over")
+        if (ending is not { } way)
         {
             // A blink that ends while the shield is up turns damage back on; the next rock can then end the game.
             PlayerShip.damageActive = true;
@@ -124,14 +125,14 @@ public sealed class ShieldTests : IDisposable
         }
         else
         {
-            GameHarness.Leave(ending);
+            GameHarness.Leave(way);
         }
 
         Assert.True(shield.IsDestroyed);
         Assert.Empty(rig.Shields());
         // The quit leaves the ship active, and its own handler settles the count; a restart or home comes only
         // after a game over, whose reactivation of the ship does that.
-        if (ending == "quit")
+        if (ending == LeaveBy.Quit)
         {
             Assert.Equal((0, true), (rig.Ship.shieldCount, PlayerShip.damageActive));
         }

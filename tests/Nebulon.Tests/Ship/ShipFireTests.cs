@@ -75,17 +75,21 @@ public sealed class ShipFireTests : IDisposable
     }
 
     [Fact]
-    public void TheShipFollowsTheFingerHalfItsHeightAboveAndTheFireFollowsTheShip()
+    public void TheShipKeepsWhereTheFingerTookHoldOfItAndTheFireFollowsTheShip()
     {
-        rig.Press();
+        // Taken by its lower left, the ship does not jump on the first move: it keeps that distance to the finger.
+        var start = rig.ShipObject.transform.Position;
+        rig.Game.PointerDown(start + new Vector3(-0.3f, -0.25f, 0));
+        rig.Game.Frames();
+        Assert.Equal(start, rig.ShipObject.transform.Position);
         rig.Game.PointerMove(new Vector3(-1.3f, -2.2f, 0));
         rig.Game.Frames();
         var p = rig.ShipObject.transform.Position;
-        Assert.Equal(-1.3f, p.X, 3);
-        Assert.Equal(-1.7f, p.Y, 3);
+        Assert.Equal(-1.0f, p.X, 3);
+        Assert.Equal(-1.95f, p.Y, 3);
         Assert.Equal(0f, p.Z, 3);
 
-        var next = rig.Watch(20).Where(b => MathF.Abs(b.transform.Position.X + 1.3f) <= Spacing).ToList();
+        var next = rig.Watch(20).Where(b => MathF.Abs(b.transform.Position.X + 1.0f) <= Spacing).ToList();
         Assert.Equal(rig.Power.bulletCount, next.Count);
     }
 
@@ -139,7 +143,7 @@ public sealed class ShipFireTests : IDisposable
         rig.Game.Clock.TimeScale = 1;
         rig.Game.PointerMove(new Vector3(1, 1, 0));
         rig.Game.Frames();
-        Assert.Equal(1.5f, rig.ShipObject.transform.Position.Y, 3);
+        Assert.Equal(1f, rig.ShipObject.transform.Position.Y, 3);
     }
 
     [Fact]
@@ -165,5 +169,29 @@ public sealed class ShipFireTests : IDisposable
         Assert.False(volley[0].IsDestroyed);
         rig.Game.Frames(2);
         Assert.True(volley[0].IsDestroyed);
+    }
+
+    [Fact]
+    public void APressOnTheShipDuringTheDamageBlinkGrabsItWhetherThePictureIsShownOrHidden()
+    {
+        rig.Press();
+        rig.Release();
+        rig.Game.Seconds(1.5);
+        rig.AsteroidTouch();
+        Assert.False(Nebulon.Game.Ship.damageActive);
+
+        // Press and lift every other frame until the blink is over, on the shown and on the hidden halves alike.
+        var presses = new List<(bool Hidden, bool Fired)>();
+        while (!Nebulon.Game.Ship.damageActive)
+        {
+            var hidden = !rig.Ship.shipImage.ActiveSelf;
+            var before = new HashSet<GameObject>(rig.Bullets(), ReferenceEqualityComparer.Instance);
+            rig.Press();
+            presses.Add((hidden, rig.Bullets().Any(b => !before.Contains(b))));
+            rig.Release();
+        }
+
+        Assert.Contains(presses, p => p.Hidden);
+        Assert.All(presses, p => Assert.True(p.Fired, $"a press with the picture {(p.Hidden ? "hidden" : "shown")} did not grab the ship"));
     }
 }

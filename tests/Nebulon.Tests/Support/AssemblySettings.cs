@@ -1,2 +1,3 @@
-// The game keeps class-wide state (singletons, session events), as a game does; one scene runs at a time.
+// The game's class-wide state (singletons, session events) is per thread, so games on two threads keep apart; the
+// test classes still run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

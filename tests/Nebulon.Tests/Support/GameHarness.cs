@@ -75,21 +75,23 @@ public sealed class GameHarness : IDisposable
 
     public void Key(int code) => Engine.Input.KeyDown(code);
 
-    /// <summary>Leaves the game in progress one of the three ways: "restart" and "home" as the game-over panel's
-    /// buttons do, anything else as a confirmed quit from pause.</summary>
-    public static void Leave(string way)
+    /// <summary>Leaves the game in progress one of the three ways: restart and home as the game-over panel's
+    /// buttons do, quit as a confirmed quit from pause.</summary>
+    public static void Leave(LeaveBy way)
     {
         switch (way)
         {
-            case "restart":
+            case LeaveBy.Restart:
                 GameManager.Instance.RestartGame();
                 break;
-            case "home":
+            case LeaveBy.Home:
                 GameManager.Instance.OnHome();
                 break;
-            default:
+            case LeaveBy.Quit:
                 PausePanel.OnQuit();
                 break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(way), way, "no such way out of a game");
         }
     }
 

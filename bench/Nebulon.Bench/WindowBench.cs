@@ -1,0 +1,144 @@
+namespace Nebulon.Bench;
+
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Nebulon.Desktop;
+using Nebulon.Game;
+using Nebulon.Platform;
+using Raylib_cs;
+
+/// <summary>
+/// Frames of the real game in a real Raylib window (under the current DISPLAY), each followed by an empty frame
+/// (clear and show, nothing drawn) so the figures can be read against what the machine's GL costs anyway:
+/// <c>window home|level4|stress|game5</c>. 120 frames warm up, 600 are measured (game5: five minutes of play, for the
+/// peak memory). The last line is <c>SCENE p50=X.XX p99=Y.YY empty_p50=Z.ZZ ms</c>; the line before it gives the
+/// peak resident memory and the draw list's size.
+/// </summary>
+public static class WindowBench
+{
+    private const int WarmUp = 120;
+    private const int Measured = 600;
+
+    public static int Run(string[] args)
+    {
+        var scene = args.Length > 1 ? args[1] : string.Empty;
+        if (scene is not ("home" or "level4" or "stress" or "game5"))
+        {
+            Console.Error.WriteLine("usage: window home|level4|stress|game5");
+            return 2;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("window: no display found (DISPLAY is not set)");
+            return 3;
+        }
+
+        var engine = BenchScenes.LoadMainScene(scene == "stress" ? 22UL : 21UL);
+        var pointer = Vector2.Zero;
+        var frame = 0;
+        switch (scene)
+        {
+            case "level4":
+            case "game5":
+                pointer = BenchScenes.StartLevel4(engine);
+                for (var i = 0; i < 600; i++)
+                {
+                    BenchScenes.Sweep(engine, pointer, ++frame);
+                }
+
+                break;
+            case "stress":
+                // A game under way, so the HUD is up; the finger is lifted, so only the field's own bullets fly.
+                pointer = BenchScenes.StartLevel4(engine);
+                engine.Input.PointerUp(pointer);
+                engine.Run(2, BenchScenes.Step);
+                BenchScenes.FillStress(engine);
+                break;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "Nebulon bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("window: cannot open a window");
+            return 3;
+        }
+
+        var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default()));
+        engine.Renderer = renderer;
+        var measured = scene == "game5" ? 5 * 60 * 60 : Measured;
+        var game = new double[measured];
+        var empty = new double[measured];
+        var clear = new Raylib_cs.Color(0x05, 0x06, 0x0f, 0xff);
+        try
+        {
+            for (var i = 0; i < WarmUp + measured; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                if (scene is "level4" or "game5")
+                {
+                    BenchScenes.Sweep(engine, pointer, ++frame);
+                }
+                else
+                {
+                    engine.Step(BenchScenes.Step);
+                }
+
+                var t1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                Raylib.EndDrawing();
+                var t2 = Stopwatch.GetTimestamp();
+                if (i >= WarmUp)
+                {
+                    game[i - WarmUp] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                    empty[i - WarmUp] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                }
+            }
+        }
+        finally
+        {
+            engine.Shutdown();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        var under = game.Count(ms => ms < 1000.0 / 60.0);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB frames_under_16.7ms={2}/{3} quads={4}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount));
+        Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
+        return 0;
+    }
+
+    /// <summary>The process's peak resident memory (VmHWM), in MiB; 0 where the system does not say.</summary>
+    public static double PeakRssMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    return double.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}
