@@ -18,16 +18,16 @@ public static class EffectTemplates
         new(1f, 0.72f, 0.25f),
     };
 
-    public static void Build(SceneContext ctx)
+    public static EffectParts Build(SceneContext ctx)
     {
-        ctx.ExplosionTemplate = Explosion(ctx);
+        var explosion = Explosion(ctx);
         var bursts = new GameObject[Families.Length];
         for (var id = 0; id < Families.Length; id++)
         {
             bursts[id] = Burst(ctx, id, Families[id]);
         }
 
-        ctx.ParticleList = new ParticleList(bursts);
+        return new EffectParts(explosion, new ParticleList(bursts));
     }
 
     private static GameObject Explosion(SceneContext ctx)

@@ -5,15 +5,14 @@ using Nebulon.Platform;
 /// <summary>The asteroid generator and the object the asteroids fall under.</summary>
 public static class HazardObjects
 {
-    public static GameObject Build(SceneContext ctx)
+    public static GameObject Build(Image generationPanel)
     {
         var root = new GameObject("Hazards");
         var parent = new GameObject("Asteroids");
         parent.transform.SetParent(root.transform);
-        ctx.AsteroidParent = parent;
         var generator = new GameObject("AsteroidsManager");
         generator.transform.SetParent(root.transform);
-        generator.AddComponent(new AsteroidsManager { parent = parent.transform, generationPanel = ctx.GenerationPanel });
+        generator.AddComponent(new AsteroidsManager { parent = parent.transform, generationPanel = generationPanel });
         return root;
     }
 }

@@ -10,7 +10,8 @@ public static class HazardTemplates
     /// <summary>World size of each kind at its local scale; kind 3 is the heavy one.</summary>
     private static readonly float[] Sizes = { 0.75f, 0.9f, 1.05f, 1.3f };
 
-    public static void Build(SceneContext ctx)
+    /// <summary>The templates, by asteroid id.</summary>
+    public static GameObject[] Build(SceneContext ctx)
     {
         var templates = new GameObject[Sizes.Length];
         for (var id = 0; id < Sizes.Length; id++)
@@ -18,12 +19,12 @@ public static class HazardTemplates
             templates[id] = Rock(ctx, id, Sizes[id]);
         }
 
-        ctx.AsteroidTemplates = templates;
+        return templates;
     }
 
     private static GameObject Rock(SceneContext ctx, int id, float size)
     {
-        var rock = new GameObject($"Asteroid{id}") { tag = "Asteroid", layer = Layers.Asteroid };
+        var rock = new GameObject($"Asteroid{id}") { tag = Tags.Asteroid, layer = Layers.Asteroid };
         rock.transform.LocalScale = new Vector3(size, size, 1f);
         rock.AddComponent(new SpriteRenderer { Sprite = ctx.Sprite($"asteroid{id}"), SortingOrder = 0 });
         rock.AddComponent<Rigidbody2D>();
@@ -39,7 +40,10 @@ public static class HazardTemplates
             FontSize = 0.45f,
             Color = Color.White,
             OutlineColor = new Color(0.02f, 0.01f, 0.08f, 0.95f),
-            SortingOrder = 1,
+
+            // The rock's own order: equal orders keep the hierarchy's, so the number comes right after its rock
+            // and a rock above covers the number of the one below instead of the two numbers reading as one.
+            SortingOrder = 0,
             KeepUpright = true,
         });
 

@@ -13,24 +13,26 @@ public static class MainScene
         GameStatics.ResetAll();
         var engine = scene.Engine;
         ConfigurePhysics(engine.Physics);
-        var ctx = new SceneContext(engine, catalog)
-        {
-            LevelSettings = LevelSettings.Load(catalog, minimumLevels: 5),
-            FinalPositions = FinalPositions.Load(catalog),
-        };
+        var ctx = new SceneContext(engine, catalog);
+        var levels = ReadLevels(catalog);
+        var places = FinalPositions.Load(catalog);
 
-        EffectTemplates.Build(ctx);
-        HazardTemplates.Build(ctx);
-        var fire = ShipObjects.Build(ctx);
+        // Each builder takes what it needs from the ones before it, so this order is the only one that compiles.
+        var effects = EffectTemplates.Build(ctx);
+        var asteroids = HazardTemplates.Build(ctx);
+        var ship = ShipObjects.Build(ctx, effects.Explosion);
         var backdrop = Backdrop.Build(ctx);
-        var canvas = InterfaceObjects.Build(ctx);
-        var managers = SessionObjects.Build(ctx);
-        var hazards = HazardObjects.Build(ctx);
-        var powerUps = PowerUpObjects.Build(ctx);
+        var ui = InterfaceObjects.Build(ctx, places, ship.Ship);
+        var managers = SessionObjects.Build(levels, asteroids, ship, effects.Bursts);
+        var hazards = HazardObjects.Build(ui.GenerationPanel);
+        var powerUps = PowerUpObjects.Build(ctx, ship.Shield, effects.Explosion);
         var darkEnemies = DarkEnemyObjects.Build(ctx);
         var audio = AudioObjects.Build(ctx);
-        scene.Load(backdrop, managers, audio, fire, hazards, powerUps, darkEnemies, canvas);
+        scene.Load(backdrop, managers, audio, ship.Fire, hazards, powerUps, darkEnemies, ui.Canvas);
     }
+
+    /// <summary>The level table: levels 0 to 4, all that the score can reach.</summary>
+    public static LevelSettings ReadLevels(AssetCatalog catalog) => LevelSettings.Load(catalog, minimumLevels: 5);
 
     private static void ConfigurePhysics(PhysicsWorld physics)
     {

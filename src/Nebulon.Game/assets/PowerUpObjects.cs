@@ -9,21 +9,21 @@ public static class PowerUpObjects
     /// <summary>World width of a collectible.</summary>
     private const float CollectibleSize = 0.7f;
 
-    public static GameObject Build(SceneContext ctx)
+    public static GameObject Build(SceneContext ctx, GameObject shield, GameObject explosion)
     {
-        DressShield(ctx);
+        DressShield(ctx, shield);
         var wave = Shockwave(ctx);
         var root = new GameObject("PowerUp");
 
         // About one power-up every 7.5 s: a shield now and then, a bomb a little less often, bullet powers most.
         root.AddComponent(new PowerUpManager
         {
-            shieldCollectible = Collectible(ctx, "ShieldCollect", "collect_shield", new ShieldCollect()),
-            bombCollectible = Collectible(ctx, "BombCollect", "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = ctx.ExplosionTemplate }),
+            shieldCollectible = Collectible(ctx, Tags.ShieldCollect, "collect_shield", new ShieldCollect()),
+            bombCollectible = Collectible(ctx, Tags.BombCollect, "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = explosion }),
 
             // The bullet power has no behaviour of its own to do; it borrows the shield's 15 s lifetime and its
             // clearing on restart and home, so a stray one never drifts into the next game.
-            bulletCollectible = Collectible(ctx, "BulletCollect", "collect_bullet", new ShieldCollect()),
+            bulletCollectible = Collectible(ctx, Tags.BulletCollect, "collect_bullet", new ShieldCollect()),
             delay = 6,
             shieldProbability = 0.25f,
             bombProbability = 0.2f,
@@ -45,9 +45,8 @@ public static class PowerUpObjects
 
     /// <summary>The ring the ship wears: it grows to 215 ship units, about 1.1 world units, just round the hull, and
     /// chimes as it appears.</summary>
-    private static void DressShield(SceneContext ctx)
+    private static void DressShield(SceneContext ctx, GameObject shield)
     {
-        var shield = ctx.ShieldTemplate;
         shield.AddComponent(new AudioSource { clip = ctx.Clip("pickup"), playOnCreate = true });
         shield.AddComponent<Shield>();
     }
@@ -55,7 +54,7 @@ public static class PowerUpObjects
     /// <summary>A hot orange-white ring that bursts out fast and slows as it fills most of the screen, fading as it goes.</summary>
     private static GameObject Shockwave(SceneContext ctx)
     {
-        var wave = new GameObject("Shockwave") { tag = "BombWave", layer = Layers.Effect };
+        var wave = new GameObject("Shockwave") { tag = Tags.BombWave, layer = Layers.Effect };
         wave.transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         var circle = wave.AddComponent(new SpriteRenderer
         {

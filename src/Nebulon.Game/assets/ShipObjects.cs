@@ -6,19 +6,19 @@ using Nebulon.Platform;
 /// <summary>The ship (placed on the canvas by the interface), the bullet and shield templates, and the fire power manager.</summary>
 public static class ShipObjects
 {
-    public static GameObject Build(SceneContext ctx)
+    public static ShipParts Build(SceneContext ctx, GameObject explosion)
     {
-        ctx.BulletTemplate = BuildBullet(ctx);
-        ctx.ShieldTemplate = BuildShield(ctx);
-        ctx.Ship = BuildShip(ctx);
+        var bullet = BuildBullet(ctx);
+        var shield = BuildShield(ctx);
+        var ship = BuildShip(ctx, explosion, shield);
         var root = new GameObject("Fire");
 
         // The scene starts with two bullets at three volleys a second; bullet powers may raise the speed up to 5.
         root.AddComponent(new PowerManager { fireSpeed = 3.0f, bulletCount = 2, limit = 10, fireSpeedLimit = 5 });
-        return root;
+        return new ShipParts(root, ship, bullet, shield);
     }
 
-    private static GameObject BuildShip(SceneContext ctx)
+    private static GameObject BuildShip(SceneContext ctx, GameObject explosion, GameObject shield)
     {
         // A rectangle on the canvas, so one local unit is one canvas unit (10/1920 world units).
         var ship = new GameObject("Ship", isRect: true) { layer = Layers.Ship };
@@ -36,8 +36,8 @@ public static class ShipObjects
         ship.AddComponent(new Ship
         {
             shipImage = picture,
-            explosion = ctx.ExplosionTemplate,
-            shield = ctx.ShieldTemplate.transform,
+            explosion = explosion,
+            shield = shield.transform,
         });
         ship.AddComponent<ShipMoveFireBullet>();
         return ship;

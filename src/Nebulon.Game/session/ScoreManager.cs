@@ -24,7 +24,8 @@ public sealed class ScoreManager : Behaviour
 
     public void AddScore(int increment)
     {
-        score += increment;
+        // The score stops at the largest number it can hold rather than wrap round to a negative one.
+        score = (int)Math.Clamp((long)score + increment, int.MinValue, int.MaxValue);
         UIManager.Instance.updateScoreText();
         if (score > highScore && !highScoreInCurrentPlay)
         {
@@ -49,7 +50,7 @@ public sealed class ScoreManager : Behaviour
     public void SetHighScoreToCurrentScore()
     {
         highScore = score;
-        Engine.Settings.SetInt(highScoreKey, score);
+        Engine.Settings.RaiseInt(highScoreKey, score);
         UIManager.Instance.updateHighScoreText();
     }
 
@@ -64,7 +65,7 @@ public sealed class ScoreManager : Behaviour
     {
         Instance = this;
         score = 0;
-        highScore = Engine.Settings.GetInt(highScoreKey, 0);
+        highScore = Math.Max(0, Engine.Settings.GetInt(highScoreKey, 0));
         levelLimits = new List<int> { 100, 200, 300, 400 };
     }
 

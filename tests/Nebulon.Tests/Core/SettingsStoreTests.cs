@@ -32,7 +32,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, again.GetInt("MUSIC_ON", 1));
         Assert.Equal(1, again.GetInt("SOUND_ON", 1));
         Assert.False(again.HasKey("SOUND_ON"));
-        Assert.Equal(new[] { "settings.json" }, Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+        Assert.Equal(new[] { "settings.json", "settings.json.lock" }, Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(log.Lines);
     }
 
@@ -41,7 +41,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("\u0000\u0001garbage")]
-    public void ACorruptFileReadsEmptyWarnsOnceAndIsReplacedByValidJson(string content)
+    [InlineData("{\"HIGH_SCORE\": 500, \"MUS")]
+    public void ACorruptFileReadsEmptyAndIsKeptAsideWhereTheOneWarningSays(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, content);
@@ -49,12 +50,16 @@ public sealed class SettingsStoreTests : IDisposable
 
         var store = new JsonSettingsStore(FilePath, log);
         Assert.Equal(7, store.GetInt("HIGH_SCORE", 7));
-        Assert.Single(log.Lines);
-        Assert.StartsWith("warning:", log.Lines[0], StringComparison.Ordinal);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("warning:", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.unread-*"));
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(aside));
 
         store.SetInt("SOUND_ON", 0);
         store.SetInt("MUSIC_ON", 1);
         Assert.Single(log.Lines);
+        Assert.Equal(content, File.ReadAllText(aside));
         using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
         Assert.Equal(0, doc.RootElement.GetProperty("SOUND_ON").GetInt32());
         Assert.Equal(1, new JsonSettingsStore(FilePath, log).GetInt("MUSIC_ON", 5));
@@ -79,8 +84,9 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("HIGH_SCORE", 100);
         var before = File.ReadAllText(FilePath);
 
-        // The temporary name is taken by a folder: the write fails before the old file is touched, even for root.
-        var tmp = FilePath + ".tmp";
+        // The lock's name is taken by a folder: the write fails before the old file is touched, even for root.
+        var tmp = FilePath + ".lock";
+        File.Delete(tmp);
         Directory.CreateDirectory(tmp);
         store.SetInt("HIGH_SCORE", 200);
         store.SetInt("HIGH_SCORE", 300);
@@ -90,12 +96,13 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(100, new JsonSettingsStore(FilePath, new MemoryLog()).GetInt("HIGH_SCORE", 0));
         Assert.Equal(300, store.GetInt("HIGH_SCORE", 0));
         Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
 
         // Once the way is clear again the next write lands.
         Directory.Delete(tmp);
         store.SetInt("MUSIC_ON", 0);
         Assert.Equal(300, new JsonSettingsStore(FilePath, new MemoryLog()).GetInt("HIGH_SCORE", 0));
-        Assert.False(File.Exists(tmp));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Fact]

@@ -8,13 +8,12 @@ using Nebulon.Platform;
 public sealed class EffectTests : IDisposable
 {
     private readonly GameHarness game = new();
-    private readonly SceneContext templates;
+    private readonly EffectParts templates;
 
     public EffectTests()
     {
         game.Frames(2);
-        templates = new SceneContext(game.Engine, AssetCatalog.Default());
-        EffectTemplates.Build(templates);
+        templates = EffectTemplates.Build(new SceneContext(game.Engine, AssetCatalog.Default()));
     }
 
     public void Dispose() => game.Dispose();
@@ -55,7 +54,7 @@ public sealed class EffectTests : IDisposable
     [Fact]
     public void AnEndOfAnimationWithNoExplosionAliveChangesNothing()
     {
-        var state = new AnimatorState("Blink", new[] { templates.Catalog.Sprite("spark") }, 30f);
+        var state = new AnimatorState("Blink", new[] { AssetCatalog.Default().Sprite("spark") }, 30f);
         state.Behaviours.Add(new EndAnimation());
         var template = new GameObject("Blinker");
         template.AddComponent<SpriteRenderer>();
@@ -87,8 +86,8 @@ public sealed class EffectTests : IDisposable
     [Fact]
     public void AParticleEffectGoesAfterPointEightSecondsOfGameTimeAndWaitsWhilePaused()
     {
-        Assert.Equal(4, templates.ParticleList.particles.Count);
-        var effect = game.Scene.Clone(templates.ParticleList.particles[2], Vector3.Zero);
+        Assert.Equal(4, templates.Bursts.particles.Count);
+        var effect = game.Scene.Clone(templates.Bursts.particles[2], Vector3.Zero);
         Assert.True(effect.GetComponent<AudioSource>()!.isPlaying);
         game.Seconds(0.7);
         game.Clock.TimeScale = 0f;
@@ -101,5 +100,5 @@ public sealed class EffectTests : IDisposable
         Assert.True(effect.IsDestroyed);
     }
 
-    private GameObject Explode(Vector3 at) => game.Scene.Clone(templates.ExplosionTemplate, at);
+    private GameObject Explode(Vector3 at) => game.Scene.Clone(templates.Explosion, at);
 }
