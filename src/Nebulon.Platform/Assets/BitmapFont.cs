@@ -110,9 +110,17 @@ public sealed class BitmapFont
             throw new AssetException(file, $"field cellWidth/cellHeight: {font.CellWidth}x{font.CellHeight} is outside 1 to {MaxCell} pixels");
         }
 
-        if ((long)font.Columns * font.CellWidth > font.Sprite.Width || font.CellHeight > font.Sprite.Height)
+        var slotW = font.CellWidth + (2L * font.Padding);
+        var slotH = font.CellHeight + (2L * font.Padding);
+        if (font.Columns * slotW > font.Sprite.Width || slotH > font.Sprite.Height)
         {
-            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight}{(font.Padding > 0 ? $" in slots of {slotW}x{slotH}" : string.Empty)} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+        }
+
+        var glyphRows = (font.GlyphCount + font.Columns - 1) / font.Columns;
+        if (font.HasBakedOutline && (font.OutlineRow + glyphRows) * slotH > font.Sprite.Height)
+        {
+            throw new AssetException(file, $"field outline: {glyphRows} rows of outlined glyphs from row {font.OutlineRow} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
         }
 
         if (font.FirstChar < 0 || font.FirstChar > MaxChar)
