@@ -307,10 +307,8 @@ public sealed class UIManager : Behaviour
 
     private static Vector2 Lerp(Vector2 start, Vector2 end, float t) => t >= 1f ? end : start + ((end - start) * t);
 
-    private static byte Lerp(byte start, byte end, float t) => t >= 1f ? end : (byte)MathF.Round(start + ((end - start) * t));
-
-    private static Color32 Lerp(Color32 start, Color32 end, float t)
-        => new(Lerp(start.r, end.r, t), Lerp(start.g, end.g, t), Lerp(start.b, end.b, t), Lerp(start.a, end.a, t));
+    // Premultiplied: the dim layer's clear white start adds no white, so the field darkens without a grey wash.
+    private static Color32 Lerp(Color32 start, Color32 end, float t) => Color32.Lerp(start, end, t);
 
     private void SetPlayPauseReacting(bool reacting)
     {
