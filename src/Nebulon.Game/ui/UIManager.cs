@@ -73,6 +73,13 @@ public sealed class UIManager : Behaviour
 
     public Slider lifeBar = null!;
 
+    /// <summary>The life bar's fill, its usual picture, and the warning picture it shows below a third of the life.</summary>
+    public Image? lifeBarFill;
+
+    public Sprite? lifeBarFillSprite;
+
+    public Sprite? lifeBarLowSprite;
+
     public Label scoreText = null!;
 
     public Label highScoreText = null!;
@@ -92,13 +99,13 @@ public sealed class UIManager : Behaviour
 
     private bool gameOverPending;
 
-    public void updateLifeBar() => lifeBar.Value = Ship.Instance.life;
+    public void updateLifeBar() => ShowLife(Ship.Instance.life);
 
-    public void IncreaseLifeBar(int step) => lifeBar.Value += step;
+    public void IncreaseLifeBar(int step) => ShowLife(lifeBar.Value + step);
 
-    public void DecreaseLifeBar(int step) => lifeBar.Value -= step;
+    public void DecreaseLifeBar(int step) => ShowLife(lifeBar.Value - step);
 
-    public void ResetLifeBar() => lifeBar.Value = Ship.Instance.initialLife;
+    public void ResetLifeBar() => ShowLife(Ship.Instance.initialLife);
 
     public void updateScoreText() => scoreText.text = ScoreManager.Instance.score.ToString(CultureInfo.InvariantCulture);
 
@@ -309,6 +316,16 @@ public sealed class UIManager : Behaviour
 
     // Premultiplied: the dim layer's clear white start adds no white, so the field darkens without a grey wash.
     private static Color32 Lerp(Color32 start, Color32 end, float t) => Color32.Lerp(start, end, t);
+
+    // Below a third of the life the bar turns from green to red, so the player sees the end coming.
+    private void ShowLife(float value)
+    {
+        lifeBar.Value = value;
+        if (lifeBarFill != null)
+        {
+            lifeBarFill.sprite = lifeBar.NormalizedValue < 1f / 3f ? lifeBarLowSprite : lifeBarFillSprite;
+        }
+    }
 
     private void SetPlayPauseReacting(bool reacting)
     {
