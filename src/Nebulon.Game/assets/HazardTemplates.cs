@@ -24,7 +24,7 @@ public static class HazardTemplates
 
     private static GameObject Rock(SceneContext ctx, int id, float size)
     {
-        var rock = new GameObject($"Asteroid{id}") { tag = "Asteroid", layer = Layers.Asteroid };
+        var rock = new GameObject($"Asteroid{id}") { tag = Tags.Asteroid, layer = Layers.Asteroid };
         rock.transform.LocalScale = new Vector3(size, size, 1f);
         rock.AddComponent(new SpriteRenderer { Sprite = ctx.Sprite($"asteroid{id}"), SortingOrder = 0 });
         rock.AddComponent<Rigidbody2D>();
