@@ -38,7 +38,7 @@ public sealed class ShipMoveFireBullet : Behaviour
         {
             var position = basePosition + (Vector3.UnitX * spacing * offset);
             var bullet = Clone(template.gameObject, position, -DegreesPerOffset * offset);
-            bullet.tag = "ShipBullet";
+            bullet.tag = Tags.ShipBullet;
 
             // The shot would otherwise reach the speakers for one frame before the bullet's own first frame.
             if (!AudioManager.SoundOn)

@@ -3,23 +3,9 @@ namespace Nebulon.Platform;
 using System.Globalization;
 using System.Numerics;
 
-/// <summary>
-/// Pointer and key events replayed by frame number, for the desktop's <c>--script</c> option and for tests. A script
-/// is text, one command a line; <c>#</c> starts a comment, blank lines are skipped, and frame 0 is the first frame
-/// that runs:
-/// <code>
-/// &lt;frame&gt; down &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; move &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; up &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; key &lt;escape|space|p|left|right|up|down|code&gt;
-/// &lt;frame&gt; keyup &lt;escape|space|p|left|right|up|down|code&gt;
-/// &lt;frame&gt; drag &lt;x0&gt; &lt;y0&gt; &lt;x1&gt; &lt;y1&gt; &lt;frames&gt; [pointer]
-/// </code>
-/// x and y are pixels of the 540 x 960 view with the origin at the top-left, as in a screenshot; they are converted
-/// to the engine's view pixels (origin at the bottom-left, the camera's pixel size). A drag presses at the first
-/// point in its frame, moves in a straight line over the given number of frames and lets go at the second point in
-/// the last of them. Call <see cref="Apply"/> once before each frame is stepped.
-/// </summary>
+/// <summary>Pointer and key events replayed by frame number, for the desktop's <c>--script</c> option and for tests.
+/// The format is in the README ("Input scripts"): positions are pixels of the 540 x 960 view with the origin at the
+/// top-left, converted here to the engine's view pixels. Call <see cref="Apply"/> once before each frame is stepped.</summary>
 public sealed class InputScript
 {
     /// <summary>Width of the view that script positions refer to.</summary>

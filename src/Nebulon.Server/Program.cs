@@ -1,0 +1,3 @@
+using Nebulon.Server;
+
+ServerApp.Build(args).Run();
