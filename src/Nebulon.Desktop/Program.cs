@@ -134,12 +134,15 @@ internal static class Program
             engine.Video = new RaylibVideoDecoder();
             audio = RaylibAudioDevice.Open(log);
             engine.Audio.Device = audio;
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
+            var pacer = new FramePacer();
+            pacer.UseRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             var frame = 0;
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (fixedFrames == null)
                 {
+                    input.FireWithoutHolding = settings.GetInt(InputSystem.FireWithoutHoldingKey, 0) != 0;
                     input.Poll(engine, renderer.View);
                 }
 
@@ -155,6 +158,11 @@ internal static class Program
                 if (last)
                 {
                     break;
+                }
+
+                if (fixedFrames == null)
+                {
+                    pacer.EndFrame();
                 }
             }
 

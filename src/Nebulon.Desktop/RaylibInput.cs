@@ -5,42 +5,158 @@ using Nebulon.Platform;
 using Raylib_cs;
 
 /// <summary>
-/// Reads the mouse and keyboard once a frame and hands them to the engine's input: the left button as pointer 0 in
-/// view pixels (origin at the bottom-left), pressed only on the view and not on the letterbox bars; while it is
-/// held, moves follow the mouse (kept on the view's edge when it leaves). Escape is the back key (27), F11 switches
-/// full screen, and other keys go through as their character codes.
+/// Hands the mouse, the keyboard, a gamepad and the window's focus to the engine's input, as events in the order
+/// they came. The left button is pointer 0 in view pixels (origin at the bottom-left), pressed only on the view and
+/// not on the letterbox bars; while it is held, moves follow the mouse (kept on the view's edge when it leaves). On
+/// X11 its presses and releases come from <see cref="X11ButtonEvents"/>, so a click within one frame is still a
+/// click. Keys go down in the order they were pressed and come up when they are let go (a tap within one frame goes
+/// down and up); Escape is the back key (27), F11 switches full screen, the arrows have their own codes and other
+/// keys go through as their character codes. The first gamepad's south, east and Start buttons and its d-pad arrive
+/// as their <see cref="KeyCode"/>s, its left stick as <see cref="InputEventKind.Steer"/>. With
+/// <see cref="FireWithoutHolding"/>, the grab key (Space, the south button) latches: one press takes hold of the ship,
+/// the next lets go. A window that loses the focus or is minimised sends <see cref="InputEventKind.FocusLost"/>.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private const int Pad = 0;
+    private const float StickDeadZone = 0.2f;
+
+    private static readonly (GamepadButton Button, int Code)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, KeyCode.GamepadSouth),
+        (GamepadButton.RightFaceRight, KeyCode.GamepadEast),
+        (GamepadButton.MiddleRight, KeyCode.GamepadStart),
+        (GamepadButton.LeftFaceUp, KeyCode.GamepadUp),
+        (GamepadButton.LeftFaceDown, KeyCode.GamepadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.GamepadLeft),
+        (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
+    ];
+
+    private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
+    private readonly List<bool> changes = new();
+    private readonly HashSet<KeyboardKey> held = new();
+    private readonly HashSet<int> latched = new();
     private bool down;
     private Vector2 last;
+    private Vector2 stick;
+    private bool focused;
+
+    /// <summary>Whether a press of the grab key holds on until the next press, instead of while it is held.</summary>
+    public bool FireWithoutHolding { get; set; }
+
+    /// <summary>Whether presses and releases come as events (X11) rather than from the button's state.</summary>
+    public bool ButtonEvents => buttons != null;
 
     /// <summary>Sends this frame's events; <paramref name="view"/> is where the view sat in the last frame.</summary>
     public void Poll(Engine engine, Letterbox view)
     {
+        var input = engine.Input;
+        Focus(input);
+        Mouse(input, view);
+        Keys(input);
+        Gamepad(input);
+    }
+
+    public void Dispose() => buttons?.Dispose();
+
+    /// <summary>The game's code for a key: Escape is 27, Enter 13, Backspace 8, letters, digits and space their
+    /// ASCII codes, the arrows <see cref="KeyCode.Left"/> and so on; 0 for keys the game has no use for.</summary>
+    internal static int KeyCodeOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => KeyCode.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => 13,
+        KeyboardKey.Backspace => 8,
+        KeyboardKey.Left => KeyCode.Left,
+        KeyboardKey.Right => KeyCode.Right,
+        KeyboardKey.Up => KeyCode.Up,
+        KeyboardKey.Down => KeyCode.Down,
+        _ when (int)key is >= 32 and < 127 => (int)key,
+        _ => 0,
+    };
+
+    /// <summary>What a press and a release of a key send: with <paramref name="latch"/> the grab key's presses
+    /// take turns at holding on and letting go, and its releases send nothing. Null for nothing to send.</summary>
+    internal static InputEventKind? Latched(int code, bool press, bool latch, HashSet<int> latched)
+    {
+        var grabKey = code == KeyCode.Space || code == KeyCode.GamepadSouth;
+        if (!latch || !grabKey)
+        {
+            latched.Remove(code);
+            return press ? InputEventKind.KeyDown : InputEventKind.KeyUp;
+        }
+
+        if (!press)
+        {
+            return null;
+        }
+
+        return latched.Add(code) ? InputEventKind.KeyDown : latched.Remove(code) ? InputEventKind.KeyUp : null;
+    }
+
+    /// <summary>Borderless full screen on the window's monitor, and back to the window it was.</summary>
+    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    private void Focus(InputSystem input)
+    {
+        var now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused && !now)
+        {
+            // The window will not hear about keys let go elsewhere: the input counts them all as let go.
+            input.Send(new InputEvent(InputEventKind.FocusLost, 0, default, 0));
+            held.Clear();
+            latched.Clear();
+            stick = Vector2.Zero;
+        }
+
+        focused = now;
+    }
+
+    private void Mouse(InputSystem input, Letterbox view)
+    {
         var mouse = Raylib.GetMousePosition();
-        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(mouse))
+        changes.Clear();
+        if (buttons != null)
         {
-            down = true;
-            last = view.WindowToView(mouse);
-            engine.Input.PointerDown(last);
+            buttons.Drain(changes);
         }
-        else if (down)
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) != down)
         {
-            var p = view.WindowToViewClamped(mouse);
-            if (p != last)
-            {
-                last = p;
-                engine.Input.PointerMove(p);
-            }
+            changes.Add(!down);
+        }
 
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        foreach (var press in changes)
+        {
+            if (press && !down && view.Contains(mouse) && (buttons == null || Raylib.IsCursorOnScreen()))
             {
+                down = true;
+                last = view.WindowToView(mouse);
+                input.PointerDown(last);
+            }
+            else if (!press && down)
+            {
+                MoveTo(input, view.WindowToViewClamped(mouse));
                 down = false;
-                engine.Input.PointerUp(p);
+                input.PointerUp(last);
             }
         }
 
+        if (down)
+        {
+            MoveTo(input, view.WindowToViewClamped(mouse));
+        }
+    }
+
+    private void MoveTo(InputSystem input, Vector2 p)
+    {
+        if (p != last)
+        {
+            last = p;
+            input.PointerMove(p);
+        }
+    }
+
+    private void Keys(InputSystem input)
+    {
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key == KeyboardKey.F11)
@@ -52,22 +168,71 @@ internal sealed class RaylibInput
             var code = KeyCodeOf(key);
             if (code > 0)
             {
-                engine.Input.KeyDown(code);
+                held.Add(key);
+                Send(input, code, press: true);
             }
+        }
+
+        // A key pressed and let go since the last frame goes down above and comes up here.
+        foreach (var key in held)
+        {
+            if (!Raylib.IsKeyDown(key))
+            {
+                Send(input, KeyCodeOf(key), press: false);
+            }
+        }
+
+        held.RemoveWhere(k => !Raylib.IsKeyDown(k));
+    }
+
+    private void Gamepad(InputSystem input)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            SendStick(input, Vector2.Zero);
+            return;
+        }
+
+        foreach (var (button, code) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(Pad, button))
+            {
+                Send(input, code, press: true);
+            }
+            else if (Raylib.IsGamepadButtonReleased(Pad, button))
+            {
+                Send(input, code, press: false);
+            }
+        }
+
+        var raw = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        var length = raw.Length();
+        var value = Vector2.Zero;
+        if (length > StickDeadZone)
+        {
+            // From the dead zone's edge to full tilt, in steps of 1/16 so a resting hand does not send a stream.
+            var scaled = raw / length * Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+            value = new Vector2(MathF.Round(scaled.X * 16) / 16, MathF.Round(scaled.Y * 16) / 16);
+        }
+
+        SendStick(input, value);
+    }
+
+    private void SendStick(InputSystem input, Vector2 value)
+    {
+        if (value != stick)
+        {
+            stick = value;
+            input.Send(new InputEvent(InputEventKind.Steer, 0, value, 0));
         }
     }
 
-    /// <summary>The game's code for a key: Escape is 27, Enter 13, Backspace 8, letters, digits and space their
-    /// ASCII codes; 0 for keys the game has no use for.</summary>
-    internal static int KeyCodeOf(KeyboardKey key) => key switch
+    private void Send(InputSystem input, int code, bool press)
     {
-        KeyboardKey.Escape => KeyCode.Escape,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => 13,
-        KeyboardKey.Backspace => 8,
-        _ when (int)key is >= 32 and < 127 => (int)key,
-        _ => 0,
-    };
-
-    /// <summary>Borderless full screen on the window's monitor, and back to the window it was.</summary>
-    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+        var kind = Latched(code, press, FireWithoutHolding, latched);
+        if (kind != null)
+        {
+            input.Send(new InputEvent(kind.Value, 0, default, code));
+        }
+    }
 }

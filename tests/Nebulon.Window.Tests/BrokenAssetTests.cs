@@ -11,27 +11,66 @@ public class BrokenAssetTests
     public void ABrokenMediaFileIsNamedInOneLine(string file, string? contents, string problem)
     {
         using var temp = new TempFolder();
+        var run = RunWithBroken(temp, file, target =>
+        {
+            if (contents == null)
+            {
+                File.Delete(target);
+            }
+            else
+            {
+                File.WriteAllText(target, contents);
+            }
+        });
+
+        AssertNamedInOneLine(run, file, problem);
+    }
+
+    [WindowFact]
+    public void APictureWithAGoodHeaderAndNoImageDataStopsTheGameBeforePlayNotWhenFirstDrawn()
+    {
+        // A rock's picture is first drawn when a wave falls, seconds into a game; five frames of the home screen never
+        // draw it, so only a check of the whole file at start-up finds it.
+        using var temp = new TempFolder();
+        var run = RunWithBroken(temp, "asteroid1.png", target => File.WriteAllBytes(target, WithoutImageData(File.ReadAllBytes(target))));
+        AssertNamedInOneLine(run, "asteroid1.png", "no image data");
+    }
+
+    private static GameRun RunWithBroken(TempFolder temp, string file, Action<string> breakIt)
+    {
         var copy = temp.File("game");
         CopyFolder(Path.GetDirectoryName(GameProcess.GamePath)!, copy);
-        var target = Path.Combine(copy, "assets", "media", file);
-        if (contents == null)
-        {
-            File.Delete(target);
-        }
-        else
-        {
-            File.WriteAllText(target, contents);
-        }
-
-        var run = GameProcess.Run(
-            ["--settings", temp.File("settings.json"), "--frames", "5"],
+        breakIt(Path.Combine(copy, "assets", "media", file));
+        return GameProcess.Run(
+            ["--settings", temp.File("settings.json"), "--skip-intro", "--frames", "5"],
             gamePath: Path.Combine(copy, Path.GetFileName(GameProcess.GamePath)));
+    }
 
+    private static void AssertNamedInOneLine(GameRun run, string file, string problem)
+    {
         Assert.True(run.ExitCode == 1, run.ToString());
         var line = Assert.Single(run.StderrLines, l => !l.Contains("audio device", StringComparison.Ordinal));
         Assert.Contains(Path.Combine("media", file), line, StringComparison.Ordinal);
         Assert.Contains(problem, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Stderr, StringComparison.Ordinal);
+    }
+
+    // The PNG file without its IDAT chunks; every other chunk is kept whole, so the header still reads well.
+    private static byte[] WithoutImageData(byte[] png)
+    {
+        var kept = new List<byte>(png[..8]);
+        for (var pos = 8; pos + 12 <= png.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            if (System.Text.Encoding.ASCII.GetString(png, pos + 4, 4) != "IDAT")
+            {
+                kept.AddRange(png[pos..(pos + 12 + length)]);
+            }
+
+            pos += 12 + length;
+        }
+
+        return [.. kept];
     }
 
     private static void CopyFolder(string from, string to)

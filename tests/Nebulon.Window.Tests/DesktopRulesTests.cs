@@ -56,9 +56,43 @@ public sealed class DesktopRulesTests
     [InlineData(KeyboardKey.P, 80)]
     [InlineData(KeyboardKey.Enter, 13)]
     [InlineData(KeyboardKey.F5, 0)]
+    [InlineData(KeyboardKey.Left, Nebulon.Platform.KeyCode.Left)]
+    [InlineData(KeyboardKey.Up, Nebulon.Platform.KeyCode.Up)]
+    [InlineData(KeyboardKey.W, Nebulon.Platform.KeyCode.W)]
     public void KeysReachTheGameAsItsCodes(KeyboardKey key, int code)
     {
         Assert.Equal(code, RaylibInput.KeyCodeOf(key));
+    }
+
+    [Theory]
+    [InlineData(false, "Space", "down up down up")]
+    [InlineData(true, "Space", "down - up -")]
+    [InlineData(true, "GamepadSouth", "down - up -")]
+    [InlineData(true, "P", "down up down up")]
+    public void FiringWithoutHoldingTurnsTheGrabKeysPressesIntoHoldOnAndLetGo(bool latch, string key, string expected)
+    {
+        var code = key switch
+        {
+            "Space" => Nebulon.Platform.KeyCode.Space,
+            "GamepadSouth" => Nebulon.Platform.KeyCode.GamepadSouth,
+            _ => Nebulon.Platform.KeyCode.P,
+        };
+        var latched = new HashSet<int>();
+        var sent = new List<string>();
+
+        // Two presses, each followed by its release.
+        foreach (var press in new[] { true, false, true, false })
+        {
+            var kind = RaylibInput.Latched(code, press, latch, latched);
+            sent.Add(kind switch
+            {
+                Nebulon.Platform.InputEventKind.KeyDown => "down",
+                Nebulon.Platform.InputEventKind.KeyUp => "up",
+                _ => "-",
+            });
+        }
+
+        Assert.Equal(expected, string.Join(' ', sent));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public static class DarkEnemyObjects
 
     private static GameObject Template(SceneContext ctx)
     {
-        var enemy = new GameObject("DarkEnemyShip") { tag = "Asteroid", layer = Layers.Enemy };
+        var enemy = new GameObject("DarkEnemyShip") { tag = Tags.Asteroid, layer = Layers.Enemy };
         enemy.transform.LocalScale = new Vector3(Size, Size, 1f);
         enemy.AddComponent(new SpriteRenderer { Sprite = ctx.Sprite("dark_enemy"), SortingOrder = 2 });
         enemy.AddComponent(new Rigidbody2D { angularVelocity = 30f });

@@ -24,7 +24,7 @@ public static class HazardTemplates
 
     private static GameObject Rock(SceneContext ctx, int id, float size)
     {
-        var rock = new GameObject($"Asteroid{id}") { tag = "Asteroid", layer = Layers.Asteroid };
+        var rock = new GameObject($"Asteroid{id}") { tag = Tags.Asteroid, layer = Layers.Asteroid };
         rock.transform.LocalScale = new Vector3(size, size, 1f);
         rock.AddComponent(new SpriteRenderer { Sprite = ctx.Sprite($"asteroid{id}"), SortingOrder = 0 });
         rock.AddComponent<Rigidbody2D>();
@@ -40,7 +40,10 @@ public static class HazardTemplates
             FontSize = 0.45f,
             Color = Color.White,
             OutlineColor = new Color(0.02f, 0.01f, 0.08f, 0.95f),
-            SortingOrder = 1,
+
+            // The rock's own order: equal orders keep the hierarchy's, so the number comes right after its rock
+            // and a rock above covers the number of the one below instead of the two numbers reading as one.
+            SortingOrder = 0,
             KeepUpright = true,
         });
 

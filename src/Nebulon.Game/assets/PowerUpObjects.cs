@@ -18,12 +18,12 @@ public static class PowerUpObjects
         // About one power-up every 7.5 s: a shield now and then, a bomb a little less often, bullet powers most.
         root.AddComponent(new PowerUpManager
         {
-            shieldCollectible = Collectible(ctx, "ShieldCollect", "collect_shield", new ShieldCollect()),
-            bombCollectible = Collectible(ctx, "BombCollect", "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = explosion }),
+            shieldCollectible = Collectible(ctx, Tags.ShieldCollect, "collect_shield", new ShieldCollect()),
+            bombCollectible = Collectible(ctx, Tags.BombCollect, "collect_bomb", new BombCollect { bombWave = wave, bombExplosion = explosion }),
 
             // The bullet power has no behaviour of its own to do; it borrows the shield's 15 s lifetime and its
             // clearing on restart and home, so a stray one never drifts into the next game.
-            bulletCollectible = Collectible(ctx, "BulletCollect", "collect_bullet", new ShieldCollect()),
+            bulletCollectible = Collectible(ctx, Tags.BulletCollect, "collect_bullet", new ShieldCollect()),
             delay = 6,
             shieldProbability = 0.25f,
             bombProbability = 0.2f,
@@ -54,7 +54,7 @@ public static class PowerUpObjects
     /// <summary>A hot orange-white ring that bursts out fast and slows as it fills most of the screen, fading as it goes.</summary>
     private static GameObject Shockwave(SceneContext ctx)
     {
-        var wave = new GameObject("Shockwave") { tag = "BombWave", layer = Layers.Effect };
+        var wave = new GameObject("Shockwave") { tag = Tags.BombWave, layer = Layers.Effect };
         wave.transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         var circle = wave.AddComponent(new SpriteRenderer
         {

@@ -105,7 +105,7 @@ public sealed class Asteroid : Behaviour
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (other.gameObject.CompareTag("BombWave"))
+        if (other.gameObject.CompareTag(Tags.BombWave))
         {
             OnBombWaveCollision();
         }
@@ -113,7 +113,7 @@ public sealed class Asteroid : Behaviour
 
     protected override void OnSolidContact(Collider other)
     {
-        if (other.gameObject.CompareTag("ShipBullet"))
+        if (other.gameObject.CompareTag(Tags.ShipBullet))
         {
             life--;
             lifeText.text = life.ToString(CultureInfo.InvariantCulture);

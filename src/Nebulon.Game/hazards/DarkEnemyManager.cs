@@ -3,8 +3,9 @@ namespace Nebulon.Game;
 using System.Numerics;
 using Nebulon.Platform;
 
-/// <summary>Sends dark enemies in from just outside the top, the left or the right edge of the screen. Every game
-/// start and restart adds one more generator beside those already running; nothing stops them.</summary>
+/// <summary>Sends dark enemies in from just outside the top, the left or the right edge of the screen. One generator
+/// runs at a time: a game's start or restart replaces the one running, so the level table alone sets how often they
+/// come, however many games came before.</summary>
 public sealed class DarkEnemyManager : Behaviour
 {
     /// <summary>The enemy to clone.</summary>
@@ -16,15 +17,16 @@ public sealed class DarkEnemyManager : Behaviour
     /// <summary>Seconds of game time between enemies of one generator.</summary>
     public float generateAfterSeconds;
 
-    /// <summary>Starts one more generator once the slides of the game start are over.</summary>
+    /// <summary>Starts the generator anew once the slides of the game start are over.</summary>
     public void WaitAndStartDarkEnemyGenerator()
     {
         CallLater(nameof(StartDarkEnemyGenerator), UIManager.Instance.animationTime);
     }
 
-    /// <summary>Starts a new generator routine; one already running keeps going.</summary>
+    /// <summary>Starts a new generator routine in place of the one running, if any.</summary>
     public void StartDarkEnemyGenerator()
     {
+        StopAllRoutines();
         StartRoutine(DarkEnemyGenerator());
     }
 

@@ -103,22 +103,22 @@ public sealed class Ship : Behaviour
     protected override void OnTriggerContact(Collider other)
     {
         var obj = other.gameObject;
-        if (obj.CompareTag("ShieldCollect"))
+        if (obj.CompareTag(Tags.ShieldCollect))
         {
             ShieldCollected(obj);
         }
 
-        if (obj.CompareTag("BulletCollect"))
+        if (obj.CompareTag(Tags.BulletCollect))
         {
             BulletCollected(obj);
         }
 
-        if (obj.CompareTag("BombCollect"))
+        if (obj.CompareTag(Tags.BombCollect))
         {
             BombCollected(obj);
         }
 
-        if (obj.CompareTag("Asteroid") && damageActive)
+        if (obj.CompareTag(Tags.Asteroid) && damageActive)
         {
             Hit();
         }

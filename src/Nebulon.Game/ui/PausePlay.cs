@@ -2,9 +2,12 @@ namespace Nebulon.Game;
 
 using Nebulon.Platform;
 
-/// <summary>The play/pause button: a tap pauses a running game and resumes a paused one.</summary>
+/// <summary>The play/pause button: a tap pauses a running game and resumes a paused one. P (and a gamepad's Start)
+/// presses it as a tap would, and a window that loses the focus during play presses it to pause.</summary>
 public sealed class PausePlay : Behaviour
 {
+    private Button? button;
+
     /// <summary>The button's picture.</summary>
     public Image icon = null!;
 
@@ -38,6 +41,23 @@ public sealed class PausePlay : Behaviour
         Time.TimeScale = 1;
         icon.sprite = pauseIcon;
         UIManager.Instance.Play();
+    }
+
+    protected override void OnCreate()
+    {
+        button = gameObject.GetComponent<Button>();
+        if (button != null)
+        {
+            button.shortcutKey = KeyCode.P;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.FocusLost && Time.TimeScale != 0 && button != null && Engine.Input.CanPress(button))
+        {
+            button.Click();
+        }
     }
 
     protected override void OnActivate() => PausePanel.OnPauseToHomeEvent += ShowPauseIcon;

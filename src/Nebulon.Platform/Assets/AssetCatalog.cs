@@ -1,18 +1,23 @@
 namespace Nebulon.Platform;
 
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Numerics;
 
 /// <summary>
-/// The one place media and data files are found. Every file is checked when it is first asked for (a PNG's header
-/// gives its size, a WAV's its length), so a missing or broken file stops the program at start-up with one line
-/// naming it, never in the middle of a game.
+/// The one place media and data files are found. Every file is read whole and decoded when it is first asked for (a
+/// PNG down to its last row, a WAV's format and samples, every frame of a video), so a missing or broken file stops
+/// the program at start-up with one line naming it, never in the middle of a game.
 /// </summary>
 public sealed class AssetCatalog
 {
+    private static readonly ConcurrentDictionary<string, ((long Length, DateTime Time) Stamp, int Width, int Height)> Decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
+
+    /// <summary>The largest media file the game reads (the intro video is about 3 MB).</summary>
+    public const int MaxMediaBytes = 64 * 1024 * 1024;
 
     public AssetCatalog(string root)
     {
@@ -38,19 +43,7 @@ public sealed class AssetCatalog
         }
 
         var path = MediaPath(name + ".png");
-        var bytes = ReadHead(path, 24);
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(signature) || bytes[12] != 'I' || bytes[13] != 'H')
-        {
-            throw new AssetException(path, "not a PNG image");
-        }
-
-        var w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-        var h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
-        if (w <= 0 || h <= 0 || w > 8192 || h > 8192)
-        {
-            throw new AssetException(path, $"image size {w}x{h} is not usable");
-        }
+        var (w, h) = CheckedPicture(path);
 
         s = new Sprite(name, path, w, h, border);
         sprites[name] = s;
@@ -103,14 +96,33 @@ public sealed class AssetCatalog
         }
     }
 
-    private static byte[] ReadHead(string path, int count)
+    // A picture is decoded once per run; a test that builds the scene again, or a file changed since, costs one
+    // more look at the file's size and time.
+    private static (int Width, int Height) CheckedPicture(string path)
+    {
+        var info = new FileInfo(path);
+        var stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1L, default);
+        if (Decoded.TryGetValue(path, out var known) && known.Stamp == stamp)
+        {
+            return (known.Width, known.Height);
+        }
+
+        var problem = PngCheck.Problem(ReadWhole(path), out var w, out var h);
+        if (problem != null)
+        {
+            throw new AssetException(path, problem);
+        }
+
+        Decoded[path] = (stamp, w, h);
+        return (w, h);
+    }
+
+    /// <summary>A whole media file: a regular file of at most <see cref="MaxMediaBytes"/>.</summary>
+    internal static byte[] ReadWhole(string path)
     {
         try
         {
-            using var f = File.OpenRead(path);
-            var buffer = new byte[count];
-            var n = f.ReadAtLeast(buffer, count, throwOnEndOfStream: false);
-            return buffer.AsSpan(0, n).ToArray();
+            return PlainFile.ReadBounded(path, MaxMediaBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -124,26 +136,14 @@ public sealed class AssetCatalog
 
     private static float WavLength(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new AssetException(path, "file is missing");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetException(path, $"cannot be read ({e.Message})");
-        }
+        var data = ReadWhole(path);
 
         if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A')
         {
             throw new AssetException(path, "not a WAV sound");
         }
 
-        int channels = 0, rate = 0, bits = 0;
+        int format = 0, channels = 0, rate = 0, bits = 0;
         var pos = 12;
         while (pos + 8 <= data.Length)
         {
@@ -156,13 +156,28 @@ public sealed class AssetCatalog
 
             if (id == "fmt " && size >= 16)
             {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 8, 2));
                 channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 10, 2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 12, 4));
                 bits = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 22, 2));
             }
             else if (id == "data" && channels > 0 && rate > 0 && bits > 0)
             {
-                return size / (float)(channels * rate * (bits / 8));
+                // What the sound library decodes: PCM of 8, 16, 24 or 32 bits, or 32-bit floats, in whole frames.
+                var pcm = format == 1 && bits is 8 or 16 or 24 or 32;
+                var floats = format == 3 && bits == 32;
+                if (!(pcm || floats) || channels > 8 || rate > 384000)
+                {
+                    throw new AssetException(path, $"WAV format {format} with {channels} channels of {bits} bits at {rate} Hz is not one the game plays");
+                }
+
+                var frame = channels * (bits / 8);
+                if (size == 0 || size % frame != 0)
+                {
+                    throw new AssetException(path, size == 0 ? "WAV sound has no samples" : "WAV sound data ends inside a sample");
+                }
+
+                return size / (float)(frame * rate);
             }
 
             pos += 8 + size + (size & 1);

@@ -3,22 +3,9 @@ namespace Nebulon.Platform;
 using System.Globalization;
 using System.Numerics;
 
-/// <summary>
-/// Pointer and key events replayed by frame number, for the desktop's <c>--script</c> option and for tests. A script
-/// is text, one command a line; <c>#</c> starts a comment, blank lines are skipped, and frame 0 is the first frame
-/// that runs:
-/// <code>
-/// &lt;frame&gt; down &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; move &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; up &lt;x&gt; &lt;y&gt; [pointer]
-/// &lt;frame&gt; key &lt;escape|space|p|code&gt;
-/// &lt;frame&gt; drag &lt;x0&gt; &lt;y0&gt; &lt;x1&gt; &lt;y1&gt; &lt;frames&gt; [pointer]
-/// </code>
-/// x and y are pixels of the 540 x 960 view with the origin at the top-left, as in a screenshot; they are converted
-/// to the engine's view pixels (origin at the bottom-left, the camera's pixel size). A drag presses at the first
-/// point in its frame, moves in a straight line over the given number of frames and lets go at the second point in
-/// the last of them. Call <see cref="Apply"/> once before each frame is stepped.
-/// </summary>
+/// <summary>Pointer and key events replayed by frame number, for the desktop's <c>--script</c> option and for tests.
+/// The format is in the README ("Input scripts"): positions are pixels of the 540 x 960 view with the origin at the
+/// top-left, converted here to the engine's view pixels. Call <see cref="Apply"/> once before each frame is stepped.</summary>
 public sealed class InputScript
 {
     /// <summary>Width of the view that script positions refer to.</summary>
@@ -130,7 +117,7 @@ public sealed class InputScript
 
         if (w.Length < 2)
         {
-            throw at.Error("a command (down, move, up, key or drag) must follow the frame number");
+            throw at.Error("a command (down, move, up, key, keyup or drag) must follow the frame number");
         }
 
         var command = w[1].ToLowerInvariant();
@@ -149,8 +136,9 @@ public sealed class InputScript
                 }
 
             case "key":
-                Arity(w, at, 3, 3, "key <escape|space|p|code>");
-                Add(into, new ScriptEvent(frame, InputEventKind.KeyDown, 0, default, Key(w[2], at)));
+            case "keyup":
+                Arity(w, at, 3, 3, $"{command} <escape|space|p|left|right|up|down|code>");
+                Add(into, new ScriptEvent(frame, command == "key" ? InputEventKind.KeyDown : InputEventKind.KeyUp, 0, default, Key(w[2], at)));
                 break;
 
             case "drag":
@@ -176,7 +164,7 @@ public sealed class InputScript
                 }
 
             default:
-                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key or drag)");
+                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key, keyup or drag)");
         }
     }
 
@@ -233,6 +221,14 @@ public sealed class InputScript
                 return KeyCode.Space;
             case "p":
                 return KeyCode.P;
+            case "left":
+                return KeyCode.Left;
+            case "right":
+                return KeyCode.Right;
+            case "up":
+                return KeyCode.Up;
+            case "down":
+                return KeyCode.Down;
         }
 
         var v = Int(s, at, "key code");

@@ -6,6 +6,10 @@ public sealed class Button : Component
 {
     public bool interactable { get; set; } = true;
 
+    /// <summary>A key that presses the button as a click on its centre would (0 for none); a gamepad button that
+    /// stands for the key presses it too.</summary>
+    public int shortcutKey { get; set; }
+
     /// <summary>The operation bound to the button.</summary>
     public Action? onClick { get; set; }
 

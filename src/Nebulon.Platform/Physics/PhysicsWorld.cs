@@ -3,21 +3,9 @@ namespace Nebulon.Platform;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-/// <summary>
-/// Moves the bodies and reports contacts. Each frame the frame's game time is split into equal sub-steps no longer
-/// than the physics step, so motion is smooth at any refresh rate and a fast bullet cannot pass through a rock; at
-/// time scale 0 nothing moves and no contact begins. After each sub-step's motion every collider's shape is taken
-/// afresh from its object's transform (so an object the game moves by hand is seen where it is now), and the overlaps
-/// that began are reported once, to the behaviours of both objects.
-/// <para>Pairs are found in a uniform grid. Every sub-step the enabled colliders are counted into the cells their
-/// bounds cover and filled into flat reused arrays, grouped by layer inside each cell, so a run of a layer that
-/// ignores itself (rocks among rocks, bullets among bullets) is passed over without looking at its pairs, and a
-/// crowd along either axis costs only the pairs that share cells. Bounds are tested before shapes, and a pair is
-/// taken only in the first cell its bounds share. The overlaps that begin are told in the order of the left edges of
-/// their colliders' bounds, so the contact order is the same every run. The step allocates nothing once its
-/// buffers have grown to the scene's size. Its loops run only once or twice a frame, too seldom for the runtime to
-/// swap in optimized code soon after a scene starts, so they are compiled optimized from the first call.</para>
-/// </summary>
+/// <summary>Moves the bodies in sub-steps and reports the contacts that begin, once each, to both objects' behaviours;
+/// pairs are found in a uniform grid (the Grid constants below). How and why is written down in docs/architecture.md
+/// ("Contacts").</summary>
 public sealed class PhysicsWorld
 {
     // The grid the pairs are found in: cells of one world unit over an area well past the view; anything beyond it

@@ -13,8 +13,6 @@ public sealed class VideoClip
     public const int HeaderSize = 16;
     public const int FormatVersion = 1;
 
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     private readonly byte[] data;
     private readonly int[] offsets;
     private readonly int[] lengths;
@@ -53,20 +51,7 @@ public sealed class VideoClip
     /// <summary>Reads and checks the container at <paramref name="path"/>.</summary>
     public static VideoClip Load(string name, string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new AssetException(path, "file is missing");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetException(path, $"cannot be read ({e.Message})");
-        }
-
+        var bytes = AssetCatalog.ReadWhole(path);
         return Parse(name, path, bytes);
     }
 
@@ -123,13 +108,12 @@ public sealed class VideoClip
             }
 
             var frame = span.Slice((int)pos, (int)length);
-            if (frame.Length < 24 || !frame[..8].SequenceEqual(PngSignature))
+            var problem = PngCheck.Problem(frame, out var w, out var h);
+            if (problem != null)
             {
-                throw new AssetException(path, $"frame {i} is not a PNG image");
+                throw new AssetException(path, $"frame {i}: {problem}");
             }
 
-            var w = BinaryPrimitives.ReadInt32BigEndian(frame[16..]);
-            var h = BinaryPrimitives.ReadInt32BigEndian(frame[20..]);
             if (w != width || h != height)
             {
                 throw new AssetException(path, $"frame {i} is {w}x{h}, not {width}x{height}");

@@ -222,7 +222,7 @@ public sealed class MusicTests
         var p = Ship.Instance.transform.Position;
         h.PointerDown(p);
         h.Frames(30);
-        var shots = h.Scene.Roots.Where(o => o.CompareTag("ShipBullet") && !o.IsDestroyed).Select(o => o.GetComponent<AudioSource>()!).ToList();
+        var shots = h.Scene.Roots.Where(o => o.CompareTag(Tags.ShipBullet) && !o.IsDestroyed).Select(o => o.GetComponent<AudioSource>()!).ToList();
         Assert.NotEmpty(shots);
         Assert.All(shots, s => Assert.True(s.isPaused && !s.isPlaying));
         h.PointerUp(p);

@@ -5,8 +5,8 @@ using Nebulon.Game;
 using Nebulon.Platform;
 using Nebulon.Tests.Interface;
 
-/// <summary>Dark enemies on the real main scene: where they come in, how they fly, when they go, how their
-/// generators pile up over restarts, and what touching one does.</summary>
+/// <summary>Dark enemies on the real main scene: where they come in, how they fly, when they go, how often they come
+/// however many games were played, and what touching one does.</summary>
 public sealed class DarkEnemyTests : IDisposable
 {
     private const double Frame = GameHarness.Step;
@@ -176,7 +176,7 @@ public sealed class DarkEnemyTests : IDisposable
     }
 
     [Fact]
-    public void EveryStartAndRestartAddsAGeneratorBesideTheRunningOnes()
+    public void OneEnemyComesEachPeriodHoweverManyGamesWereStartedAndRestarted()
     {
         Manager.generateAfterSeconds = 1f;
         var delay = UIManager.Instance.animationTime;
@@ -184,19 +184,33 @@ public sealed class DarkEnemyTests : IDisposable
         var start = game.Clock.Time;
         Screens.TouchShip(game);
 
-        // One generator: the first enemy half a period after the slides, then one a period.
+        // The first enemy half a period after the slides, then one a period.
         watch.Seconds(delay + 3.25);
         Assert.Equal(3, watch.Between(start, game.Clock.Time));
         Assert.InRange(watch.Arrivals[0] - start, delay + 0.5, delay + 0.5 + (3 * Frame));
 
-        Screens.LoseShip(game);
-        watch.Seconds(1);
-        GameManager.Instance.RestartGame();
-        var restart = game.Clock.Time;
+        // Five games lost and restarted, then one lost and left for home, and a new game from there.
+        for (var round = 0; round < 6; round++)
+        {
+            Screens.LoseShip(game);
+            watch.Seconds(1);
+            if (round < 5)
+            {
+                GameManager.Instance.RestartGame();
+                watch.Seconds(delay + 1.5);
+            }
+            else
+            {
+                GameManager.Instance.OnHome();
+                watch.Seconds(1);
+                Screens.TouchShip(game);
+            }
+        }
 
-        // The first one never stopped, and the restart's one comes beside it: two a period.
+        // The new game's generator replaced every earlier one: one a period again, its first half a period in.
+        var last = game.Clock.Time;
         watch.Seconds(delay + 4.75);
-        Assert.Equal(8, watch.Between(restart + delay + 0.75, restart + delay + 4.75));
+        Assert.Equal(5, watch.Between(last + delay + 0.25, last + delay + 4.75));
     }
 
     [Fact]

@@ -44,6 +44,51 @@ public sealed class AsteroidTests : IDisposable
     }
 
     [Fact]
+    public void EachRocksNumberIsDrawnWithItsOwnRockSoARockAboveCoversTheNumberBelow()
+    {
+        // Twelve rocks on one spot (a negative conflict limit makes no draw of position), numbered 2 to 4.
+        Levels.minLife = 2;
+        Levels.maxLife = 4;
+        Levels.minCount = 12;
+        Levels.maxCount = 12;
+        Field.maxConflictsAllowed = -1;
+        Field.GenerateAsteroid();
+        game.Frames();
+        var rocks = AsteroidWatch.Live().ToList();
+        var font = BitmapFont.Load(AssetCatalog.Default());
+        var list = new DrawList(font);
+        list.Build(game.Scene);
+
+        // The world pass, rock pictures and number glyphs only: each rock's picture and then its own number, rock
+        // after rock in the order they were placed, so a later rock's picture comes after every earlier number.
+        var drawn = new List<(char Kind, int Rock)>();
+        var world = list.Commands[..list.WorldCount].ToArray();
+        var rock = -1;
+        foreach (var cmd in world)
+        {
+            if (cmd.Sprite?.Name.StartsWith("asteroid", StringComparison.Ordinal) == true)
+            {
+                drawn.Add(('R', ++rock));
+            }
+            else if (cmd.Sprite == font.Sprite)
+            {
+                drawn.Add(('N', rock));
+            }
+        }
+
+        Assert.Equal(rocks.Count, drawn.Count(d => d.Kind == 'R'));
+        for (var i = 0; i < rocks.Count; i++)
+        {
+            var own = drawn.FindAll(d => d.Rock == i);
+            Assert.Equal('R', own[0].Kind);
+            Assert.True(own.Count > 1, $"rock {i} has no number drawn after it");
+            Assert.All(own.Skip(1), d => Assert.Equal('N', d.Kind));
+        }
+
+        Assert.DoesNotContain(drawn, d => d.Rock < 0);
+    }
+
+    [Fact]
     public void ARockFallsWithinItsSpeedRangeAndDriftsTowardTheCentreLine()
     {
         Levels.minSpeed = 1f;

@@ -251,7 +251,7 @@ public sealed class PauseFlowTests
 
     private static void Collect(GameObject obj, List<GameObject> list)
     {
-        if (obj.CompareTag("Asteroid") && !obj.IsDestroyed)
+        if (obj.CompareTag(Tags.Asteroid) && !obj.IsDestroyed)
         {
             list.Add(obj);
         }

@@ -54,7 +54,7 @@ public sealed class PowerUpGeneratorTests : IDisposable
             Assert.Equal(perCycle, made.Count);
             if (zeroDraw)
             {
-                Assert.True(made[0].Power.CompareTag("ShieldCollect"));
+                Assert.True(made[0].Power.CompareTag(Tags.ShieldCollect));
             }
             else if (perCycle == 3)
             {

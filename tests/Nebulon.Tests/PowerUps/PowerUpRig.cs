@@ -42,7 +42,7 @@ public sealed class PowerUpRig : IDisposable
     /// <summary>An asteroid-tagged body that touches the ship for one frame and goes away.</summary>
     public void AsteroidTouch()
     {
-        var rock = new GameObject("Fixture-Asteroid") { tag = "Asteroid", layer = Layers.Asteroid };
+        var rock = new GameObject("Fixture-Asteroid") { tag = Tags.Asteroid, layer = Layers.Asteroid };
         rock.transform.LocalPosition = ShipPosition;
         rock.AddComponent(new CircleCollider2D { radius = 0.2f, isTrigger = true });
         Game.Scene.Load(rock);
@@ -97,5 +97,5 @@ public sealed class PowerUpRig : IDisposable
     public void Dispose() => Game.Dispose();
 
     private static bool IsPowerUp(GameObject obj)
-        => obj.CompareTag("ShieldCollect") || obj.CompareTag("BombCollect") || obj.CompareTag("BulletCollect");
+        => obj.CompareTag(Tags.ShieldCollect) || obj.CompareTag(Tags.BombCollect) || obj.CompareTag(Tags.BulletCollect);
 }

@@ -75,17 +75,21 @@ public sealed class ShipFireTests : IDisposable
     }
 
     [Fact]
-    public void TheShipFollowsTheFingerHalfItsHeightAboveAndTheFireFollowsTheShip()
+    public void TheShipKeepsWhereTheFingerTookHoldOfItAndTheFireFollowsTheShip()
     {
-        rig.Press();
+        // Taken by its lower left, the ship does not jump on the first move: it keeps that distance to the finger.
+        var start = rig.ShipObject.transform.Position;
+        rig.Game.PointerDown(start + new Vector3(-0.3f, -0.25f, 0));
+        rig.Game.Frames();
+        Assert.Equal(start, rig.ShipObject.transform.Position);
         rig.Game.PointerMove(new Vector3(-1.3f, -2.2f, 0));
         rig.Game.Frames();
         var p = rig.ShipObject.transform.Position;
-        Assert.Equal(-1.3f, p.X, 3);
-        Assert.Equal(-1.7f, p.Y, 3);
+        Assert.Equal(-1.0f, p.X, 3);
+        Assert.Equal(-1.95f, p.Y, 3);
         Assert.Equal(0f, p.Z, 3);
 
-        var next = rig.Watch(20).Where(b => MathF.Abs(b.transform.Position.X + 1.3f) <= Spacing).ToList();
+        var next = rig.Watch(20).Where(b => MathF.Abs(b.transform.Position.X + 1.0f) <= Spacing).ToList();
         Assert.Equal(rig.Power.bulletCount, next.Count);
     }
 
@@ -139,7 +143,7 @@ public sealed class ShipFireTests : IDisposable
         rig.Game.Clock.TimeScale = 1;
         rig.Game.PointerMove(new Vector3(1, 1, 0));
         rig.Game.Frames();
-        Assert.Equal(1.5f, rig.ShipObject.transform.Position.Y, 3);
+        Assert.Equal(1f, rig.ShipObject.transform.Position.Y, 3);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class ShipRig : IDisposable
         var list = new List<GameObject>();
         foreach (var root in Game.Scene.Roots)
         {
-            if (root.CompareTag("ShipBullet") && !root.IsDestroyed)
+            if (root.CompareTag(Tags.ShipBullet) && !root.IsDestroyed)
             {
                 list.Add(root);
             }

@@ -27,7 +27,7 @@ public class VideoClipTests
     [InlineData("version", "version 2 is not supported")]
     [InlineData("no frames", "no frames")]
     [InlineData("cut off", "is cut off")]
-    [InlineData("not png", "frame 3 is not a PNG image")]
+    [InlineData("not png", "frame 3: not a PNG image")]
     [InlineData("wrong size", "frame 0 is 270x480, not 271x480")]
     [InlineData("trailing", "7 bytes follow the last frame")]
     [InlineData("tiny", "not an NVID video")]

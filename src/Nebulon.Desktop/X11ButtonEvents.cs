@@ -1,0 +1,159 @@
+namespace Nebulon.Desktop;
+
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// The left mouse button's presses and releases in the order the X server saw them, read on a connection of our
+/// own. The window library keeps only the button's state, so a press and a release that arrive between two frames
+/// (a quick click, a touchpad tap) would cancel out there. The X input extension's raw button events reach every
+/// client that asks for them on the root window, grabs or not; they carry no position, so the backend pairs them
+/// with the pointer's position in the frame. Only on X11; elsewhere <see cref="TryOpen"/> gives null and the backend
+/// reads the button's state instead.
+/// </summary>
+internal sealed partial class X11ButtonEvents : IDisposable
+{
+    private const string LibX11 = "libX11.so.6";
+    private const string LibXi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIAllMasterDevices = 1;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int LeftButton = 1;
+
+    // XEvent is a union of 24 longs; the generic event cookie's fields sit at these offsets on 64-bit systems.
+    private const int EventSize = 192;
+    private const int CookieExtension = 32;
+    private const int CookieEvType = 36;
+    private const int CookieData = 48;
+    private const int RawEventDetail = 56;
+
+    private readonly IntPtr display;
+    private readonly int opcode;
+    private readonly IntPtr buffer = Marshal.AllocHGlobal(EventSize);
+
+    private X11ButtonEvents(IntPtr display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+    }
+
+    /// <summary>A connection that reports the left button, or null where that cannot be had (not X11, no input
+    /// extension, no library).</summary>
+    public static X11ButtonEvents? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+
+            var bits = new byte[4];
+            bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+            bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+            var handle = GCHandle.Alloc(bits, GCHandleType.Pinned);
+            try
+            {
+                var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = bits.Length, Mask = handle.AddrOfPinnedObject() };
+                if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0)
+                {
+                    XCloseDisplay(display);
+                    return null;
+                }
+            }
+            finally
+            {
+                handle.Free();
+            }
+
+            XFlush(display);
+            return new X11ButtonEvents(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Adds the left button's changes since the last call, in order: true for a press, false for a
+    /// release.</summary>
+    public void Drain(List<bool> into)
+    {
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, buffer);
+            if (Marshal.ReadInt32(buffer) != GenericEvent || Marshal.ReadInt32(buffer, CookieExtension) != opcode)
+            {
+                continue;
+            }
+
+            if (XGetEventData(display, buffer) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                var type = Marshal.ReadInt32(buffer, CookieEvType);
+                var data = Marshal.ReadIntPtr(buffer, CookieData);
+                if (data != IntPtr.Zero && Marshal.ReadInt32(data, RawEventDetail) == LeftButton
+                    && type is XIRawButtonPress or XIRawButtonRelease)
+                {
+                    into.Add(type == XIRawButtonPress);
+                }
+            }
+            finally
+            {
+                XFreeEventData(display, buffer);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        XCloseDisplay(display);
+        Marshal.FreeHGlobal(buffer);
+    }
+
+    [LibraryImport(LibX11)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(LibX11)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(LibX11)]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial int XNextEvent(IntPtr display, IntPtr ev);
+
+    [LibraryImport(LibX11)]
+    private static partial int XGetEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport(LibX11)]
+    private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport(LibXi)]
+    private static partial int XISelectEvents(IntPtr display, nuint window, ref XIEventMask mask, int count);
+}

@@ -1,0 +1,205 @@
+namespace Nebulon.Balance;
+
+using System.Numerics;
+
+/// <summary>
+/// Works out where along its row the ship can be without being hit in the next moments. The row is cut into cells;
+/// for each hazard and cell it finds the time window in which the hazard, flying straight on, would overlap a ship
+/// standing there. A place is good when the ship can get there (at the finger's speed) without crossing a cell at a
+/// moment it is taken, and can then stay there for the whole look-ahead.
+/// </summary>
+public sealed class DodgePlanner
+{
+    private const int Cells = 31;
+    private const float Extent = Bot.HalfWidth - 0.3f;
+
+    private readonly float[] cellX = new float[Cells];
+    private readonly List<(float In, float Out)>[] windows = new List<(float In, float Out)>[Cells];
+    private readonly List<(float In, float Out)> goalWindows = new();
+    private readonly List<Seen> hazards = new();
+    private float shipY;
+    private float reach;
+    private float horizon;
+
+    public DodgePlanner()
+    {
+        for (var i = 0; i < Cells; i++)
+        {
+            cellX[i] = -Extent + (2f * Extent * i / (Cells - 1));
+            windows[i] = new List<(float In, float Out)>();
+        }
+    }
+
+    private static float CellWidth => 2f * Extent / (Cells - 1);
+
+    /// <summary>Takes in the hazards of <paramref name="seen"/> for a ship on row <paramref name="row"/>.</summary>
+    public void Update(Sight seen, float row, float margin, float lookAhead)
+    {
+        shipY = row;
+        horizon = lookAhead;
+        hazards.Clear();
+        reach = seen.ShipRadius + margin;
+        foreach (var h in seen.Hazards)
+        {
+            // Only what comes near the row within the look-ahead matters.
+            var r = h.Radius + reach;
+            if (h.Position.Y - r > shipY && h.Velocity.Y >= 0f)
+            {
+                continue;
+            }
+
+            hazards.Add(h);
+        }
+
+        for (var i = 0; i < Cells; i++)
+        {
+            Windows(cellX[i], windows[i]);
+        }
+    }
+
+    /// <summary>The place nearest <paramref name="goal"/> that is safe to reach from <paramref name="from"/> and to
+    /// stay at; when none is, the place that is hit latest.</summary>
+    public float Choose(float from, float goal, float speed)
+    {
+        Windows(goal, goalWindows);
+        if (StaySafe(goalWindows, Arrival(from, goal, speed)) && PathSafe(from, goal, speed))
+        {
+            return goal;
+        }
+
+        var best = float.NaN;
+        var bestDistance = float.MaxValue;
+        var fallback = from;
+        var latest = -1f;
+        for (var i = 0; i < Cells; i++)
+        {
+            var x = cellX[i];
+            var arrive = Arrival(from, x, speed);
+            if (StaySafe(windows[i], arrive) && PathSafe(from, x, speed))
+            {
+                var d = MathF.Abs(x - goal);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = x;
+                }
+            }
+            else
+            {
+                var hit = FirstHit(windows[i], arrive);
+                if (hit > latest)
+                {
+                    latest = hit;
+                    fallback = x;
+                }
+            }
+        }
+
+        return float.IsNaN(best) ? fallback : best;
+    }
+
+    /// <summary>Whether a ship standing at x now would be hit within the look-ahead.</summary>
+    public bool Threatened(float x)
+    {
+        Windows(x, goalWindows);
+        return goalWindows.Count > 0;
+    }
+
+    private static float Arrival(float from, float to, float speed) => MathF.Abs(to - from) / speed;
+
+    private static bool StaySafe(List<(float In, float Out)> w, float arrive)
+    {
+        foreach (var (tin, tout) in w)
+        {
+            if (tout > arrive)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float FirstHit(List<(float In, float Out)> w, float arrive)
+    {
+        var first = float.MaxValue;
+        foreach (var (tin, tout) in w)
+        {
+            if (tout > arrive)
+            {
+                first = MathF.Min(first, MathF.Max(tin, arrive));
+            }
+        }
+
+        return first;
+    }
+
+    private bool PathSafe(float from, float to, float speed)
+    {
+        var pad = CellWidth / speed;
+        for (var i = 0; i < Cells; i++)
+        {
+            var x = cellX[i];
+            if (x < MathF.Min(from, to) - (0.5f * CellWidth) || x > MathF.Max(from, to) + (0.5f * CellWidth))
+            {
+                continue;
+            }
+
+            var t = Arrival(from, x, speed);
+            foreach (var (tin, tout) in windows[i])
+            {
+                if (tin < t + pad && tout > t - pad)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    // The times within the look-ahead at which each hazard, flying straight on, overlaps a ship standing at x.
+    private void Windows(float x, List<(float In, float Out)> into)
+    {
+        into.Clear();
+        foreach (var h in hazards)
+        {
+            var r = h.Radius + reach;
+            var p = h.Position - new Vector2(x, shipY);
+            var v = h.Velocity;
+            var a = Vector2.Dot(v, v);
+            var b = 2f * Vector2.Dot(p, v);
+            var c = Vector2.Dot(p, p) - (r * r);
+            float tin, tout;
+            if (a < 1e-6f)
+            {
+                if (c > 0f)
+                {
+                    continue;
+                }
+
+                tin = 0f;
+                tout = horizon;
+            }
+            else
+            {
+                var disc = (b * b) - (4f * a * c);
+                if (disc <= 0f)
+                {
+                    continue;
+                }
+
+                var sq = MathF.Sqrt(disc);
+                tin = (-b - sq) / (2f * a);
+                tout = (-b + sq) / (2f * a);
+            }
+
+            if (tout < 0f || tin > horizon)
+            {
+                continue;
+            }
+
+            into.Add((MathF.Max(tin, 0f), MathF.Min(tout, horizon)));
+        }
+    }
+}
