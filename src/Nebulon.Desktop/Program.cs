@@ -93,6 +93,7 @@ internal static class Program
         var engine = new Engine(seed, settings, log, os);
         var catalog = AssetCatalog.Default();
         GameSetup.Register(engine, catalog);
+        GameSetup.CheckData(catalog);
         var font = BitmapFont.Load(catalog);
 
         // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.

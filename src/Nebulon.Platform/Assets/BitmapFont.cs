@@ -16,6 +16,8 @@ using System.Text.Json;
 /// </summary>
 public sealed class BitmapFont
 {
+    private const int MaxCell = 1024;
+    private const int MaxChar = 0xFFFF;
     private readonly float[] advances;
 
     public BitmapFont(Sprite sprite, int cellWidth, int cellHeight, int columns, int firstChar, float baseline, float[] advances)
@@ -72,7 +74,40 @@ public sealed class BitmapFont
             throw new AssetException(path, $"cannot be read ({e.Message})");
         }
 
-        return Parse(json, sprite, path);
+        return Checked(Parse(json, sprite, path), path);
+    }
+
+    /// <summary>The font, once its layout is one the game can draw: cells of 1 to 1024 pixels that fit the picture, a
+    /// baseline inside the cell, characters from 0 to 65535.</summary>
+    internal static BitmapFont Checked(BitmapFont font, string file)
+    {
+        if (font.CellWidth > MaxCell || font.CellHeight > MaxCell)
+        {
+            throw new AssetException(file, $"field cellWidth/cellHeight: {font.CellWidth}x{font.CellHeight} is outside 1 to {MaxCell} pixels");
+        }
+
+        if ((long)font.Columns * font.CellWidth > font.Sprite.Width || font.CellHeight > font.Sprite.Height)
+        {
+            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+        }
+
+        if (font.FirstChar < 0 || font.FirstChar > MaxChar)
+        {
+            throw new AssetException(file, $"field firstChar: {font.FirstChar} is outside 0 to {MaxChar}");
+        }
+
+        if (!float.IsFinite(font.Baseline) || font.Baseline < 0 || font.Baseline > font.CellHeight)
+        {
+            throw new AssetException(file, $"field baseline: {font.Baseline} is outside 0 to the cell height {font.CellHeight}");
+        }
+
+        if (font.advances.Length > font.GlyphCount)
+        {
+            var code = font.FirstChar + font.advances.Length - 1;
+            throw new AssetException(file, $"field advance: character {code} has no cell in the picture (its cells hold characters {font.FirstChar} to {font.FirstChar + font.GlyphCount - 1})");
+        }
+
+        return font;
     }
 
     /// <summary>Builds a font from the JSON text; <paramref name="file"/> names it in error messages.</summary>
@@ -286,7 +321,8 @@ public sealed class BitmapFont
                     throw new AssetException(file, $"advances[{i}] must be a number");
                 }
 
-                result[i++] = e.GetSingle();
+                result[i] = Advance(e, file, $"advances[{i}]", cellWidth);
+                i++;
             }
 
             return result;
@@ -316,7 +352,12 @@ public sealed class BitmapFont
                     throw new AssetException(file, $"advance of \"{p.Name}\" must be a number");
                 }
 
-                map[code - firstChar] = p.Value.GetSingle();
+                if (code < firstChar || code > MaxChar)
+                {
+                    throw new AssetException(file, $"advance of \"{p.Name}\": character {code} is outside the font's characters ({firstChar} to {MaxChar})");
+                }
+
+                map[code - firstChar] = Advance(p.Value, file, $"advance of \"{p.Name}\"", cellWidth);
             }
 
             var n = map.Count == 0 ? 0 : map.Keys.Max() + 1;
@@ -334,5 +375,16 @@ public sealed class BitmapFont
         }
 
         throw new AssetException(file, "advances must be an array or an object");
+    }
+
+    // An advance moves the pen on: never backwards, and at most a few cells.
+    private static float Advance(JsonElement value, string file, string what, int cellWidth)
+    {
+        if (!value.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 4.0 * cellWidth)
+        {
+            throw new AssetException(file, $"{what}: {value.GetRawText()} is outside 0 to {4 * cellWidth} pixels (four cells)");
+        }
+
+        return (float)d;
     }
 }
