@@ -7,8 +7,8 @@ using Nebulon.Platform;
 /// <see cref="SoundOn"/> when they are made.</summary>
 public sealed class AudioManager : Behaviour
 {
-    private const string MusicKey = "MUSIC_ON";
-    private const string SoundKey = "SOUND_ON";
+    internal const string MusicKey = "MUSIC_ON";
+    internal const string SoundKey = "SOUND_ON";
     private const float PlayVolume = 0.25f;
     private const float HomeVolume = 1f;
     private const float GameOverVolume = 0.5f;

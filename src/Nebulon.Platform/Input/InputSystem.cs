@@ -52,9 +52,17 @@ public sealed class InputSystem
     /// <summary>Whether the grab key holds the grab target now.</summary>
     public bool Grabbing => pointers.TryGetValue(GrabPointerId, out var s) && s.DragObject != null;
 
+    /// <summary>Raised for every event that enters the engine, in order, before it is queued: where a replay
+    /// recorder listens, whatever the event came from (mouse, keys, a pad, a script, a test).</summary>
+    public event Action<InputEvent>? Sent;
+
     /// <summary>The door every input goes through: events are handled in the order they are sent, at the input step
     /// of the next frame.</summary>
-    public void Send(InputEvent e) => queue.Enqueue(e);
+    public void Send(InputEvent e)
+    {
+        Sent?.Invoke(e);
+        queue.Enqueue(e);
+    }
 
     public void PointerDown(Vector2 screen, int pointerId = 0) => Send(new InputEvent(InputEventKind.PointerDown, pointerId, screen, 0));
 
@@ -150,6 +158,18 @@ public sealed class InputSystem
         }
 
         return null;
+    }
+
+    /// <summary>Forgets every queued event, held pointer and key: what a fresh engine starts with.</summary>
+    internal void Clear()
+    {
+        queue.Clear();
+        keysDown.Clear();
+        keysHeld.Clear();
+        pointers.Clear();
+        stick = Vector2.Zero;
+        LastDevice = default;
+        FocusLost = false;
     }
 
     internal void Process(Scene scene)

@@ -15,6 +15,9 @@ public sealed class RandomSource
 
     public ulong Seed { get; private set; }
 
+    /// <summary>The generator's whole state, so a replay can tell whether two runs drew the same numbers.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (s0, s1, s2, s3);
+
     public void Reseed(ulong seed)
     {
         Seed = seed;

@@ -70,9 +70,14 @@ public sealed class Engine
     /// <summary>True while a frame is being run.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Raised at the start of every frame with the real step it was given, as it was given (before any
+    /// clamp): with the events sent through <see cref="InputSystem.Send"/>, all a replay needs to re-run a game.</summary>
+    public event Action<double>? Stepping;
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(double realDelta)
     {
+        Stepping?.Invoke(realDelta);
         var scene = ActiveScene;
         InFrame = true;
         try
@@ -102,6 +107,21 @@ public sealed class Engine
         }
 
         Scenes.ApplyPending();
+    }
+
+    /// <summary>Puts the clock, the random source and the input back where a new engine of this seed starts, so
+    /// what runs next plays exactly as it would in a fresh engine. Only between frames, with no scene loaded or
+    /// just before one is built.</summary>
+    public void Restart(ulong seed)
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("the engine cannot restart during a frame");
+        }
+
+        Clock.Reset();
+        Random.Reseed(seed);
+        Input.Clear();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed step.</summary>

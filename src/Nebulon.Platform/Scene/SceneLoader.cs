@@ -13,6 +13,10 @@ public sealed class SceneLoader
         this.engine = engine;
     }
 
+    /// <summary>Raised with a scene's name just before it is built (the old one is already unloaded), between
+    /// frames: where a replay recorder puts the engine back to a fresh start.</summary>
+    public event Action<string>? Loading;
+
     public void Register(string name, Action<Scene> build) => builders[name] = build;
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -48,6 +52,8 @@ public sealed class SceneLoader
     private void LoadNow(string name)
     {
         engine.ActiveScene?.Unload();
+        engine.ActiveScene = null;
+        Loading?.Invoke(name);
         var scene = new Scene(engine, name);
         engine.ActiveScene = scene;
         builders[name](scene);

@@ -36,6 +36,17 @@ public sealed class GameClock
 
     private float timeScale = 1f;
 
+    /// <summary>Back to the start: no time passed, no frame run, playing at full speed.</summary>
+    internal void Reset()
+    {
+        timeScale = 1f;
+        DeltaTime = 0;
+        RealDeltaTime = 0;
+        Time = 0;
+        RealTime = 0;
+        Frame = 0;
+    }
+
     internal void Advance(double realStep)
     {
         if (double.IsNaN(realStep) || realStep < 0)
