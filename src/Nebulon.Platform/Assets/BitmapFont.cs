@@ -11,6 +11,10 @@ using System.Text.Json;
 ///   "advance": { "32": 24, "33": 19, ... } }
 /// </code>
 /// The advances may also be keyed by the character itself, or be an array from the first character on.
+/// A sheet made for small sizes adds <c>"padding": P</c>: each cell then sits in a slot <c>P</c> pixels larger on
+/// every side, so a shrunken (mipmapped) glyph never picks up its neighbour; and <c>"outline": { "row": R,
+/// "width": W }</c>: from slot row R on, the same glyphs again with an outline W pixels wide baked in, filling the
+/// whole slot, so an outlined text is one more quad a glyph rather than eight offset copies.
 /// Each glyph starts at the left edge of its cell; the pen moves on by the character's advance. Sizes passed to the
 /// measuring methods are line heights: a cell is drawn exactly one line high.
 /// </summary>
@@ -20,7 +24,7 @@ public sealed class BitmapFont
     private const int MaxChar = 0xFFFF;
     private readonly float[] advances;
 
-    public BitmapFont(Sprite sprite, int cellWidth, int cellHeight, int columns, int firstChar, float baseline, float[] advances)
+    public BitmapFont(Sprite sprite, int cellWidth, int cellHeight, int columns, int firstChar, float baseline, float[] advances, int padding = 0, int outlineRow = -1, float outlineWidth = 0f)
     {
         if (cellWidth <= 0 || cellHeight <= 0 || columns <= 0)
         {
@@ -34,7 +38,15 @@ public sealed class BitmapFont
         FirstChar = firstChar;
         Baseline = baseline;
         this.advances = advances;
-        var rows = Math.Max(1, sprite.Height / cellHeight);
+        Padding = Math.Max(0, padding);
+        OutlineRow = outlineRow;
+        BakedOutlineWidth = outlineRow >= 0 ? outlineWidth : 0f;
+        var rows = Math.Max(1, sprite.Height / (cellHeight + (2 * Padding)));
+        if (outlineRow > 0)
+        {
+            rows = Math.Min(rows, outlineRow);
+        }
+
         GlyphCount = Math.Min(columns * rows, advances.Length > 0 ? advances.Length : columns * rows);
     }
 
@@ -51,6 +63,18 @@ public sealed class BitmapFont
 
     /// <summary>Pixels from the top of a cell down to the baseline.</summary>
     public float Baseline { get; }
+
+    /// <summary>Pixels of empty sheet around each cell.</summary>
+    public int Padding { get; }
+
+    /// <summary>The slot row where the outlined glyphs begin; negative when the sheet has none.</summary>
+    public int OutlineRow { get; }
+
+    /// <summary>Width in font pixels of the outline baked into the outlined glyphs (0 without them).</summary>
+    public float BakedOutlineWidth { get; }
+
+    /// <summary>Whether the sheet holds outlined glyphs.</summary>
+    public bool HasBakedOutline => OutlineRow >= 0;
 
     /// <summary>Number of characters the font has, from <see cref="FirstChar"/> on.</summary>
     public int GlyphCount { get; }
@@ -86,9 +110,17 @@ public sealed class BitmapFont
             throw new AssetException(file, $"field cellWidth/cellHeight: {font.CellWidth}x{font.CellHeight} is outside 1 to {MaxCell} pixels");
         }
 
-        if ((long)font.Columns * font.CellWidth > font.Sprite.Width || font.CellHeight > font.Sprite.Height)
+        var slotW = font.CellWidth + (2L * font.Padding);
+        var slotH = font.CellHeight + (2L * font.Padding);
+        if (font.Columns * slotW > font.Sprite.Width || slotH > font.Sprite.Height)
         {
-            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight}{(font.Padding > 0 ? $" in slots of {slotW}x{slotH}" : string.Empty)} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+        }
+
+        var glyphRows = (font.GlyphCount + font.Columns - 1) / font.Columns;
+        if (font.HasBakedOutline && (font.OutlineRow + glyphRows) * slotH > font.Sprite.Height)
+        {
+            throw new AssetException(file, $"field outline: {glyphRows} rows of outlined glyphs from row {font.OutlineRow} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
         }
 
         if (font.FirstChar < 0 || font.FirstChar > MaxChar)
@@ -133,7 +165,30 @@ public sealed class BitmapFont
             }
 
             var advances = ReadAdvances(root, file, firstChar, cellWidth);
-            return new BitmapFont(sprite, cellWidth, cellHeight, columns, firstChar, baseline, advances);
+            var padding = ReadInt(root, file, 0, "padding");
+            if (padding < 0)
+            {
+                throw new AssetException(file, "padding must not be negative");
+            }
+
+            var outlineRow = -1;
+            var outlineWidth = 0f;
+            if (TryGet(root, out var outline, "outline"))
+            {
+                if (outline.ValueKind != JsonValueKind.Object)
+                {
+                    throw new AssetException(file, "outline must be an object with a row and a width");
+                }
+
+                outlineRow = ReadInt(outline, file, -1, "row");
+                outlineWidth = ReadFloat(outline, file, 0f, "width");
+                if (outlineRow < 1 || outlineWidth <= 0 || outlineWidth > padding)
+                {
+                    throw new AssetException(file, "outline needs a row of at least 1 and a width above 0 and within the padding");
+                }
+            }
+
+            return new BitmapFont(sprite, cellWidth, cellHeight, columns, firstChar, baseline, advances, padding, outlineRow, outlineWidth);
         }
         catch (JsonException e)
         {
@@ -171,7 +226,26 @@ public sealed class BitmapFont
             return false;
         }
 
-        source = new Vector4((i % Columns) * CellWidth, (i / Columns) * CellHeight, CellWidth, CellHeight);
+        var slotW = CellWidth + (2 * Padding);
+        var slotH = CellHeight + (2 * Padding);
+        source = new Vector4(((i % Columns) * slotW) + Padding, ((i / Columns) * slotH) + Padding, CellWidth, CellHeight);
+        return true;
+    }
+
+    /// <summary>The outlined glyph of a character: its whole slot, which is its cell grown by <see cref="Padding"/>
+    /// on every side. False without baked outlines or for a character with nothing to draw.</summary>
+    public bool TryGetOutlineCell(char c, out Vector4 source)
+    {
+        var i = GlyphIndex(c);
+        if (!HasBakedOutline || i < 0 || c == ' ')
+        {
+            source = default;
+            return false;
+        }
+
+        var slotW = CellWidth + (2 * Padding);
+        var slotH = CellHeight + (2 * Padding);
+        source = new Vector4((i % Columns) * slotW, (OutlineRow + (i / Columns)) * slotH, slotW, slotH);
         return true;
     }
 

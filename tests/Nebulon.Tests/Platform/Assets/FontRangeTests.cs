@@ -42,6 +42,8 @@ public sealed class FontRangeTests : IDisposable
     [InlineData(Layout + ", \"advance\": { \"20\": 5 }", "advance of \"20\": character 20 is outside the font's characters (32 to 65535)")]
     [InlineData(Layout + ", \"advance\": { \"2147483647\": 5 }", "character 2147483647 is outside the font's characters")]
     [InlineData(Layout + ", \"advance\": [ 1, 2, 1e30 ]", "advances[2]: 1e30 is outside 0 to 32 pixels")]
+    [InlineData("\"cellWidth\": 8, \"cellHeight\": 12, \"columns\": 7, \"padding\": 1", "field columns: 7 cells of 8x12 in slots of 10x14 do not fit the 64x36 picture")]
+    [InlineData("\"cellWidth\": 6, \"cellHeight\": 8, \"columns\": 8, \"padding\": 1, \"outline\": { \"row\": 2, \"width\": 1 }, \"advance\": [ 1, 2, 3, 4, 5, 6, 7, 8, 9 ]", "field outline: 2 rows of outlined glyphs from row 2 do not fit the 64x36 picture")]
     public void ALayoutTheGameCannotDrawIsNamedWithItsFieldAndRule(string fields, string problem)
     {
         File.WriteAllText(JsonPath, $"{{ {fields} }}");
