@@ -13,7 +13,7 @@ using Raylib_cs;
 /// (clear and show, nothing drawn) so the figures can be read against what the machine's GL costs anyway:
 /// <c>window home|level4|stress|game5</c>. 120 frames warm up, 600 are measured (game5: five minutes of play, for the
 /// peak memory). The last line is <c>SCENE p50=X.XX p99=Y.YY empty_p50=Z.ZZ ms</c>; the line before it gives the
-/// peak resident memory and the draw list's size.
+/// peak resident memory, the managed heap, and how many quads the last frame drew and how much of the view they covered.
 /// </summary>
 public static class WindowBench
 {
@@ -73,6 +73,7 @@ public static class WindowBench
         var game = new double[measured];
         var empty = new double[measured];
         var clear = new Raylib_cs.Color(0x05, 0x06, 0x0f, 0xff);
+        var managed = 0.0;
         try
         {
             for (var i = 0; i < WarmUp + measured; i++)
@@ -101,6 +102,7 @@ public static class WindowBench
         }
         finally
         {
+            managed = GC.GetTotalMemory(false) / 1048576.0;
             engine.Shutdown();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -108,7 +110,7 @@ public static class WindowBench
 
         var under = game.Count(ms => ms < 1000.0 / 60.0);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB frames_under_16.7ms={2}/{3} quads={4}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount));
+        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage));
         Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
         return 0;
     }

@@ -109,6 +109,7 @@ internal static class Program
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
         var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
         var catalog = AssetCatalog.Default();
+        GameSetup.CheckData(catalog);
         var font = BitmapFont.Load(catalog);
         Engine engine;
         ReplayPlayer? player = null;

@@ -15,6 +15,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private readonly DrawList drawList;
+    private readonly BitmapFont? font;
     private readonly List<Texture2D> loaded = new();
     private Texture2D white;
     private bool hasWhite;
@@ -22,6 +23,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public RaylibRenderer(BitmapFont? font)
     {
         drawList = new DrawList(font);
+        this.font = font;
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -29,6 +31,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>The area the last frame's quads covered, in views (1 is the whole view once).</summary>
+    public float LastCoverage { get; private set; }
 
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
@@ -49,9 +54,19 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
         var additive = false;
-        LastQuadCount = drawList.Count;
+        var drawn = 0;
+        var covered = 0f;
         foreach (ref readonly var cmd in drawList.Commands)
         {
+            var bl = view.WorldToWindow(cmd.BottomLeft, camera);
+            var tl = view.WorldToWindow(cmd.TopLeft, camera);
+            var tr = view.WorldToWindow(cmd.TopRight, camera);
+            var br = view.WorldToWindow(cmd.BottomRight, camera);
+            if (Outside(view, bl, tl, tr, br))
+            {
+                continue;
+            }
+
             if (cmd.Additive != additive)
             {
                 additive = cmd.Additive;
@@ -65,9 +80,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
             }
 
-            DrawQuad(in cmd, view, camera);
+            if (DrawQuad(in cmd, bl, tl, tr, br))
+            {
+                drawn++;
+                covered += MathF.Abs(((br.X - bl.X) * (tl.Y - bl.Y)) - ((br.Y - bl.Y) * (tl.X - bl.X)));
+            }
         }
 
+        LastQuadCount = drawn;
+        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
         if (additive)
         {
             Raylib.EndBlendMode();
@@ -119,7 +140,18 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawQuad(in DrawCommand cmd, Letterbox view, Platform.Camera camera)
+    // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
+    // triangles, so a quad wholly outside the view is left out.
+    private static bool Outside(Letterbox view, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
+    {
+        var minX = MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X));
+        var maxX = MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X));
+        var minY = MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y));
+        var maxY = MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y));
+        return maxX <= view.X || minX >= view.X + view.Width || maxY <= view.Y || minY >= view.Y + view.Height;
+    }
+
+    private bool DrawQuad(in DrawCommand cmd, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
     {
         Texture2D texture;
         if (cmd.Sprite != null)
@@ -137,7 +169,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                     texture = t;
                     break;
                 default:
-                    return;
+                    return false;
             }
         }
         else
@@ -154,10 +186,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             v1 = (cmd.Source.Y + cmd.Source.W) / texture.Height;
         }
 
-        var bl = view.WorldToWindow(cmd.BottomLeft, camera);
-        var tl = view.WorldToWindow(cmd.TopLeft, camera);
-        var tr = view.WorldToWindow(cmd.TopRight, camera);
-        var br = view.WorldToWindow(cmd.BottomRight, camera);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -172,6 +200,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        return true;
     }
 
     private Texture2D SpriteTexture(Sprite sprite)
@@ -187,7 +216,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             throw new AssetException(sprite.Path, "the image could not be loaded as a texture");
         }
 
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (font != null && sprite == font.Sprite)
+        {
+            // Small text samples shrunken copies of the glyphs (the sheet's padding keeps neighbours apart in them).
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         loaded.Add(texture);
         sprite.BackendHandle = new TextureHandle(texture);

@@ -36,21 +36,44 @@ public class BrokenAssetTests
         AssertNamedInOneLine(run, "asteroid1.png", "no image data");
     }
 
-    private static GameRun RunWithBroken(TempFolder temp, string file, Action<string> breakIt)
+    [WindowTheory]
+    [InlineData("LevelSettings.json", "\"maxCount\": 7", "\"maxCount\": 1000000", "level 4, field maxCount: 1000000 is outside 1 to 30")]
+    [InlineData("LevelSettings.json", "\"generateAfterSeconds\": 2.2", "\"generateAfterSeconds\": 1e-6", "level 0, field generateAfterSeconds: 1e-6 is outside 0.1 to 60")]
+    [InlineData("FinalPositions.json", "\"GameOverPanel\"", "\"GameoverPanel\"", "entry 8 (\"GameoverPanel\"), field Name: not an element the game slides")]
+    public void ADataFileTheGameCannotPlayIsNamedInOneLineWithItsEntryFieldAndRule(string file, string from, string to, string problem)
+    {
+        using var temp = new TempFolder();
+        var run = RunWithBroken(
+            temp,
+            file,
+            target =>
+            {
+                var text = File.ReadAllText(target);
+                Assert.Contains(from, text, StringComparison.Ordinal);
+                File.WriteAllText(target, text.Replace(from, to, StringComparison.Ordinal));
+            },
+            folder: "data",
+            skipIntro: false);
+        AssertNamedInOneLine(run, file, problem, folder: "data");
+    }
+
+    // The data files are checked before the intro plays; the main scene's pictures when it is built, so --skip-intro
+    // builds it before the first frame.
+    private static GameRun RunWithBroken(TempFolder temp, string file, Action<string> breakIt, string folder = "media", bool skipIntro = true)
     {
         var copy = temp.File("game");
         CopyFolder(Path.GetDirectoryName(GameProcess.GamePath)!, copy);
-        breakIt(Path.Combine(copy, "assets", "media", file));
+        breakIt(Path.Combine(copy, "assets", folder, file));
         return GameProcess.Run(
-            ["--settings", temp.File("settings.json"), "--skip-intro", "--frames", "5"],
+            ["--settings", temp.File("settings.json"), .. skipIntro ? ["--skip-intro"] : Array.Empty<string>(), "--frames", "5"],
             gamePath: Path.Combine(copy, Path.GetFileName(GameProcess.GamePath)));
     }
 
-    private static void AssertNamedInOneLine(GameRun run, string file, string problem)
+    private static void AssertNamedInOneLine(GameRun run, string file, string problem, string folder = "media")
     {
         Assert.True(run.ExitCode == 1, run.ToString());
         var line = Assert.Single(run.StderrLines, l => !l.Contains("audio device", StringComparison.Ordinal));
-        Assert.Contains(Path.Combine("media", file), line, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(folder, file), line, StringComparison.Ordinal);
         Assert.Contains(problem, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", run.Stderr, StringComparison.Ordinal);
     }

@@ -15,6 +15,13 @@ public sealed class AssetSink(string folder)
         Save(name, bytes, $"{canvas.Width}x{canvas.Height}");
     }
 
+    /// <summary>A picture given as straight RGBA bytes.</summary>
+    public void Png(string name, int width, int height, byte[] rgba)
+    {
+        byte[] bytes = PngEncoder.Encode(width, height, rgba);
+        Save(name, bytes, $"{width}x{height}");
+    }
+
     public void Wav(string name, float[] samples)
     {
         byte[] bytes = WavEncoder.Encode(samples);

@@ -13,4 +13,12 @@ public static class GameSetup
         engine.Scenes.Register(LoadingScreen.Name, scene => LoadingScreen.Build(scene, catalog));
         engine.Scenes.Register(MainScene.Name, scene => MainScene.Build(scene, catalog));
     }
+
+    /// <summary>Reads and checks the data files the main scene will use, so a bad one stops the program at start-up,
+    /// before the intro plays, with one line naming the file, the entry and the field.</summary>
+    public static void CheckData(AssetCatalog catalog)
+    {
+        _ = MainScene.ReadLevels(catalog);
+        _ = FinalPositions.Load(catalog);
+    }
 }

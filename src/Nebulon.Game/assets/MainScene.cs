@@ -14,7 +14,7 @@ public static class MainScene
         var engine = scene.Engine;
         ConfigurePhysics(engine.Physics);
         var ctx = new SceneContext(engine, catalog);
-        var levels = LevelSettings.Load(catalog, minimumLevels: 5);
+        var levels = ReadLevels(catalog);
         var places = FinalPositions.Load(catalog);
 
         // Each builder takes what it needs from the ones before it, so this order is the only one that compiles.
@@ -30,6 +30,9 @@ public static class MainScene
         var audio = AudioObjects.Build(ctx);
         scene.Load(backdrop, managers, audio, ship.Fire, hazards, powerUps, darkEnemies, ui.Canvas);
     }
+
+    /// <summary>The level table: levels 0 to 4, all that the score can reach.</summary>
+    public static LevelSettings ReadLevels(AssetCatalog catalog) => LevelSettings.Load(catalog, minimumLevels: 5);
 
     private static void ConfigurePhysics(PhysicsWorld physics)
     {

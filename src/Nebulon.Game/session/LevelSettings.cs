@@ -1,5 +1,6 @@
 namespace Nebulon.Game;
 
+using System.Globalization;
 using System.Text.Json;
 using Nebulon.Platform;
 
@@ -8,6 +9,16 @@ using Nebulon.Platform;
 public sealed class LevelSettings
 {
     public const string FileName = "LevelSettings.json";
+
+    // The ranges the game can play. A rock's number is drawn on it and added to the score; a wave of more rocks than
+    // the generation line holds apart would pile them up; a rock that does not fall never leaves; waves closer than a
+    // tenth of a second apart would pile up faster than any player breaks them.
+    public const int MaxLife = 999;
+    public const int MaxCount = 30;
+    public const float MinSpeed = 0.05f;
+    public const float MaxSpeed = 20f;
+    public const float MinPeriod = 0.1f;
+    public const float MaxPeriod = 60f;
 
     public LevelSettings(IReadOnlyList<Level> levels)
     {
@@ -68,13 +79,13 @@ public sealed class LevelSettings
 
         var level = new Level
         {
-            minLife = Int(e, path, index, "minLife"),
-            maxLife = Int(e, path, index, "maxLife"),
-            minCount = Int(e, path, index, "minCount"),
-            maxCount = Int(e, path, index, "maxCount"),
-            minSpeed = Float(e, path, index, "minSpeed"),
-            maxSpeed = Float(e, path, index, "maxSpeed"),
-            generateAfterSeconds = Float(e, path, index, "generateAfterSeconds"),
+            minLife = Int(e, path, index, "minLife", 1, MaxLife, "a rock's number of hits"),
+            maxLife = Int(e, path, index, "maxLife", 1, MaxLife, "a rock's number of hits"),
+            minCount = Int(e, path, index, "minCount", 1, MaxCount, "the rocks in a wave"),
+            maxCount = Int(e, path, index, "maxCount", 1, MaxCount, "the rocks in a wave"),
+            minSpeed = Float(e, path, index, "minSpeed", MinSpeed, MaxSpeed, "a rock's fall in world units a second"),
+            maxSpeed = Float(e, path, index, "maxSpeed", MinSpeed, MaxSpeed, "a rock's fall in world units a second"),
+            generateAfterSeconds = Float(e, path, index, "generateAfterSeconds", MinPeriod, MaxPeriod, "seconds between waves"),
         };
         if (level.minLife > level.maxLife)
         {
@@ -91,15 +102,10 @@ public sealed class LevelSettings
             throw new AssetException(path, $"level {index}, field minSpeed: {level.minSpeed} is above maxSpeed {level.maxSpeed}");
         }
 
-        if (!(level.generateAfterSeconds > 0))
-        {
-            throw new AssetException(path, $"level {index}, field generateAfterSeconds: {level.generateAfterSeconds} must be positive");
-        }
-
         return level;
     }
 
-    private static int Int(JsonElement e, string path, int index, string field)
+    private static int Int(JsonElement e, string path, int index, string field, int min, int max, string what)
     {
         if (!e.TryGetProperty(field, out var v))
         {
@@ -111,22 +117,32 @@ public sealed class LevelSettings
             throw new AssetException(path, $"level {index}, field {field}: expected a whole number, found {v.GetRawText()}");
         }
 
+        if (i < min || i > max)
+        {
+            throw new AssetException(path, $"level {index}, field {field}: {i} is outside {min} to {max} ({what})");
+        }
+
         return i;
     }
 
-    private static float Float(JsonElement e, string path, int index, string field)
+    private static float Float(JsonElement e, string path, int index, string field, float min, float max, string what)
     {
         if (!e.TryGetProperty(field, out var v))
         {
             throw new AssetException(path, $"level {index}, field {field}: missing");
         }
 
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
         {
             throw new AssetException(path, $"level {index}, field {field}: expected a number, found {v.GetRawText()}");
         }
 
-        return f;
+        if (d < min || d > max)
+        {
+            throw new AssetException(path, $"level {index}, field {field}: {v.GetRawText()} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} ({what})");
+        }
+
+        return (float)d;
     }
 
     private static string FirstLine(string s) => s.Split('\n')[0];

@@ -24,7 +24,8 @@ public sealed class ScoreManager : Behaviour
 
     public void AddScore(int increment)
     {
-        score += increment;
+        // The score stops at the largest number it can hold rather than wrap round to a negative one.
+        score = (int)Math.Clamp((long)score + increment, int.MinValue, int.MaxValue);
         UIManager.Instance.updateScoreText();
         if (score > highScore && !highScoreInCurrentPlay)
         {

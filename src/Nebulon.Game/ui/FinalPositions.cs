@@ -10,6 +10,13 @@ public sealed class FinalPositions
 {
     public const string FileName = "FinalPositions.json";
 
+    /// <summary>The farthest an authored place may lie from its anchor, in canvas units (the canvas is 1080 x 1920).</summary>
+    public const float MaxOffset = 10000f;
+
+    /// <summary>The interface elements that slide, each of which the shipped file places exactly once.</summary>
+    public static readonly IReadOnlyList<string> Elements =
+        ["GameTitle", "infoButton", "GameStartInstruction", "PlayPauseButton", "HealthPanel", "ScorePanel", "PausePanel", "ExitConfirmPanel", "GameOverPanel", "Ship"];
+
     public FinalPositions(IReadOnlyList<ObjectPosition> positionList)
     {
         this.positionList = positionList;
@@ -17,15 +24,18 @@ public sealed class FinalPositions
 
     public IReadOnlyList<ObjectPosition> positionList { get; }
 
-    /// <summary>Reads and checks data/FinalPositions.json.</summary>
+    /// <summary>Reads and checks data/FinalPositions.json: every one of <see cref="Elements"/> placed once, and
+    /// nothing else.</summary>
     public static FinalPositions Load(AssetCatalog catalog)
     {
         var path = catalog.DataPath(FileName);
-        return Parse(catalog.DataText(FileName), path);
+        return Parse(catalog.DataText(FileName), path, Elements);
     }
 
-    /// <summary>Reads and checks the text of a positions file; <paramref name="path"/> names it in errors.</summary>
-    public static FinalPositions Parse(string json, string path)
+    /// <summary>Reads and checks the text of a positions file; <paramref name="path"/> names it in errors. With
+    /// <paramref name="elements"/>, each entry must name one of them, and each of them must have exactly one entry
+    /// (a misspelt or missing one would leave an element that never moves).</summary>
+    public static FinalPositions Parse(string json, string path, IReadOnlyList<string>? elements = null)
     {
         JsonDocument doc;
         try
@@ -52,6 +62,11 @@ public sealed class FinalPositions
                 index++;
             }
 
+            if (elements != null)
+            {
+                CheckElements(list, path, elements);
+            }
+
             return new FinalPositions(list);
         }
     }
@@ -68,6 +83,34 @@ public sealed class FinalPositions
         }
 
         return null;
+    }
+
+    private static void CheckElements(List<ObjectPosition> list, string path, IReadOnlyList<string> elements)
+    {
+        var placedBy = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var name = list[i].Name;
+            if (!elements.Contains(name))
+            {
+                throw new AssetException(path, $"entry {i} (\"{name}\"), field Name: not an element the game slides (expected one of {string.Join(", ", elements)})");
+            }
+
+            if (placedBy.TryGetValue(name, out var first))
+            {
+                throw new AssetException(path, $"entry {i} (\"{name}\"), field Name: the element is placed already by entry {first}");
+            }
+
+            placedBy[name] = i;
+        }
+
+        foreach (var name in elements)
+        {
+            if (!placedBy.ContainsKey(name))
+            {
+                throw new AssetException(path, $"entry \"{name}\": missing (every sliding element needs its two places)");
+            }
+        }
     }
 
     private static ObjectPosition ReadEntry(JsonElement e, string path, int index)
@@ -113,12 +156,17 @@ public sealed class FinalPositions
         for (var i = 0; i < 3; i++)
         {
             var c = v[i];
-            if (c.ValueKind != JsonValueKind.Number || !c.TryGetSingle(out var f) || !float.IsFinite(f))
+            if (c.ValueKind != JsonValueKind.Number || !c.TryGetDouble(out var d) || !double.IsFinite(d))
             {
                 throw new AssetException(path, $"{entry}, field {field}: expected three numbers [x, y, z], found {v.GetRawText()}");
             }
 
-            xyz[i] = f;
+            if (Math.Abs(d) > MaxOffset)
+            {
+                throw new AssetException(path, $"{entry}, field {field}: {"xyz"[i]} = {c.GetRawText()} is outside -{MaxOffset} to {MaxOffset} canvas units");
+            }
+
+            xyz[i] = (float)d;
         }
 
         return new Vector3(xyz[0], xyz[1], xyz[2]);

@@ -11,14 +11,20 @@ using System.Text.Json;
 ///   "advance": { "32": 24, "33": 19, ... } }
 /// </code>
 /// The advances may also be keyed by the character itself, or be an array from the first character on.
+/// A sheet made for small sizes adds <c>"padding": P</c>: each cell then sits in a slot <c>P</c> pixels larger on
+/// every side, so a shrunken (mipmapped) glyph never picks up its neighbour; and <c>"outline": { "row": R,
+/// "width": W }</c>: from slot row R on, the same glyphs again with an outline W pixels wide baked in, filling the
+/// whole slot, so an outlined text is one more quad a glyph rather than eight offset copies.
 /// Each glyph starts at the left edge of its cell; the pen moves on by the character's advance. Sizes passed to the
 /// measuring methods are line heights: a cell is drawn exactly one line high.
 /// </summary>
 public sealed class BitmapFont
 {
+    private const int MaxCell = 1024;
+    private const int MaxChar = 0xFFFF;
     private readonly float[] advances;
 
-    public BitmapFont(Sprite sprite, int cellWidth, int cellHeight, int columns, int firstChar, float baseline, float[] advances)
+    public BitmapFont(Sprite sprite, int cellWidth, int cellHeight, int columns, int firstChar, float baseline, float[] advances, int padding = 0, int outlineRow = -1, float outlineWidth = 0f)
     {
         if (cellWidth <= 0 || cellHeight <= 0 || columns <= 0)
         {
@@ -32,7 +38,15 @@ public sealed class BitmapFont
         FirstChar = firstChar;
         Baseline = baseline;
         this.advances = advances;
-        var rows = Math.Max(1, sprite.Height / cellHeight);
+        Padding = Math.Max(0, padding);
+        OutlineRow = outlineRow;
+        BakedOutlineWidth = outlineRow >= 0 ? outlineWidth : 0f;
+        var rows = Math.Max(1, sprite.Height / (cellHeight + (2 * Padding)));
+        if (outlineRow > 0)
+        {
+            rows = Math.Min(rows, outlineRow);
+        }
+
         GlyphCount = Math.Min(columns * rows, advances.Length > 0 ? advances.Length : columns * rows);
     }
 
@@ -49,6 +63,18 @@ public sealed class BitmapFont
 
     /// <summary>Pixels from the top of a cell down to the baseline.</summary>
     public float Baseline { get; }
+
+    /// <summary>Pixels of empty sheet around each cell.</summary>
+    public int Padding { get; }
+
+    /// <summary>The slot row where the outlined glyphs begin; negative when the sheet has none.</summary>
+    public int OutlineRow { get; }
+
+    /// <summary>Width in font pixels of the outline baked into the outlined glyphs (0 without them).</summary>
+    public float BakedOutlineWidth { get; }
+
+    /// <summary>Whether the sheet holds outlined glyphs.</summary>
+    public bool HasBakedOutline => OutlineRow >= 0;
 
     /// <summary>Number of characters the font has, from <see cref="FirstChar"/> on.</summary>
     public int GlyphCount { get; }
@@ -72,7 +98,48 @@ public sealed class BitmapFont
             throw new AssetException(path, $"cannot be read ({e.Message})");
         }
 
-        return Parse(json, sprite, path);
+        return Checked(Parse(json, sprite, path), path);
+    }
+
+    /// <summary>The font, once its layout is one the game can draw: cells of 1 to 1024 pixels that fit the picture, a
+    /// baseline inside the cell, characters from 0 to 65535.</summary>
+    internal static BitmapFont Checked(BitmapFont font, string file)
+    {
+        if (font.CellWidth > MaxCell || font.CellHeight > MaxCell)
+        {
+            throw new AssetException(file, $"field cellWidth/cellHeight: {font.CellWidth}x{font.CellHeight} is outside 1 to {MaxCell} pixels");
+        }
+
+        var slotW = font.CellWidth + (2L * font.Padding);
+        var slotH = font.CellHeight + (2L * font.Padding);
+        if (font.Columns * slotW > font.Sprite.Width || slotH > font.Sprite.Height)
+        {
+            throw new AssetException(file, $"field columns: {font.Columns} cells of {font.CellWidth}x{font.CellHeight}{(font.Padding > 0 ? $" in slots of {slotW}x{slotH}" : string.Empty)} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+        }
+
+        var glyphRows = (font.GlyphCount + font.Columns - 1) / font.Columns;
+        if (font.HasBakedOutline && (font.OutlineRow + glyphRows) * slotH > font.Sprite.Height)
+        {
+            throw new AssetException(file, $"field outline: {glyphRows} rows of outlined glyphs from row {font.OutlineRow} do not fit the {font.Sprite.Width}x{font.Sprite.Height} picture");
+        }
+
+        if (font.FirstChar < 0 || font.FirstChar > MaxChar)
+        {
+            throw new AssetException(file, $"field firstChar: {font.FirstChar} is outside 0 to {MaxChar}");
+        }
+
+        if (!float.IsFinite(font.Baseline) || font.Baseline < 0 || font.Baseline > font.CellHeight)
+        {
+            throw new AssetException(file, $"field baseline: {font.Baseline} is outside 0 to the cell height {font.CellHeight}");
+        }
+
+        if (font.advances.Length > font.GlyphCount)
+        {
+            var code = font.FirstChar + font.advances.Length - 1;
+            throw new AssetException(file, $"field advance: character {code} has no cell in the picture (its cells hold characters {font.FirstChar} to {font.FirstChar + font.GlyphCount - 1})");
+        }
+
+        return font;
     }
 
     /// <summary>Builds a font from the JSON text; <paramref name="file"/> names it in error messages.</summary>
@@ -98,7 +165,30 @@ public sealed class BitmapFont
             }
 
             var advances = ReadAdvances(root, file, firstChar, cellWidth);
-            return new BitmapFont(sprite, cellWidth, cellHeight, columns, firstChar, baseline, advances);
+            var padding = ReadInt(root, file, 0, "padding");
+            if (padding < 0)
+            {
+                throw new AssetException(file, "padding must not be negative");
+            }
+
+            var outlineRow = -1;
+            var outlineWidth = 0f;
+            if (TryGet(root, out var outline, "outline"))
+            {
+                if (outline.ValueKind != JsonValueKind.Object)
+                {
+                    throw new AssetException(file, "outline must be an object with a row and a width");
+                }
+
+                outlineRow = ReadInt(outline, file, -1, "row");
+                outlineWidth = ReadFloat(outline, file, 0f, "width");
+                if (outlineRow < 1 || outlineWidth <= 0 || outlineWidth > padding)
+                {
+                    throw new AssetException(file, "outline needs a row of at least 1 and a width above 0 and within the padding");
+                }
+            }
+
+            return new BitmapFont(sprite, cellWidth, cellHeight, columns, firstChar, baseline, advances, padding, outlineRow, outlineWidth);
         }
         catch (JsonException e)
         {
@@ -136,7 +226,26 @@ public sealed class BitmapFont
             return false;
         }
 
-        source = new Vector4((i % Columns) * CellWidth, (i / Columns) * CellHeight, CellWidth, CellHeight);
+        var slotW = CellWidth + (2 * Padding);
+        var slotH = CellHeight + (2 * Padding);
+        source = new Vector4(((i % Columns) * slotW) + Padding, ((i / Columns) * slotH) + Padding, CellWidth, CellHeight);
+        return true;
+    }
+
+    /// <summary>The outlined glyph of a character: its whole slot, which is its cell grown by <see cref="Padding"/>
+    /// on every side. False without baked outlines or for a character with nothing to draw.</summary>
+    public bool TryGetOutlineCell(char c, out Vector4 source)
+    {
+        var i = GlyphIndex(c);
+        if (!HasBakedOutline || i < 0 || c == ' ')
+        {
+            source = default;
+            return false;
+        }
+
+        var slotW = CellWidth + (2 * Padding);
+        var slotH = CellHeight + (2 * Padding);
+        source = new Vector4((i % Columns) * slotW, (OutlineRow + (i / Columns)) * slotH, slotW, slotH);
         return true;
     }
 
@@ -286,7 +395,8 @@ public sealed class BitmapFont
                     throw new AssetException(file, $"advances[{i}] must be a number");
                 }
 
-                result[i++] = e.GetSingle();
+                result[i] = Advance(e, file, $"advances[{i}]", cellWidth);
+                i++;
             }
 
             return result;
@@ -316,7 +426,12 @@ public sealed class BitmapFont
                     throw new AssetException(file, $"advance of \"{p.Name}\" must be a number");
                 }
 
-                map[code - firstChar] = p.Value.GetSingle();
+                if (code < firstChar || code > MaxChar)
+                {
+                    throw new AssetException(file, $"advance of \"{p.Name}\": character {code} is outside the font's characters ({firstChar} to {MaxChar})");
+                }
+
+                map[code - firstChar] = Advance(p.Value, file, $"advance of \"{p.Name}\"", cellWidth);
             }
 
             var n = map.Count == 0 ? 0 : map.Keys.Max() + 1;
@@ -334,5 +449,16 @@ public sealed class BitmapFont
         }
 
         throw new AssetException(file, "advances must be an array or an object");
+    }
+
+    // An advance moves the pen on: never backwards, and at most a few cells.
+    private static float Advance(JsonElement value, string file, string what, int cellWidth)
+    {
+        if (!value.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 4.0 * cellWidth)
+        {
+            throw new AssetException(file, $"{what}: {value.GetRawText()} is outside 0 to {4 * cellWidth} pixels (four cells)");
+        }
+
+        return (float)d;
     }
 }

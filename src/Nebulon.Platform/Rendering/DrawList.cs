@@ -41,7 +41,8 @@ public sealed class DrawList
     /// <summary>The font for texts; without one, texts are left out.</summary>
     public BitmapFont? Font { get; set; }
 
-    /// <summary>Outline thickness of world texts, as a fraction of their line height.</summary>
+    /// <summary>Outline thickness of texts drawn as eight offset copies, as a fraction of their line height; a font
+    /// with baked outlines uses those instead.</summary>
     public float OutlineWidth { get; set; } = 0.07f;
 
     public int Count => count;
@@ -194,10 +195,17 @@ public sealed class DrawList
         var outline = label.OutlineColor.ToColor32();
         if (outline.a > 0)
         {
-            var d = size * OutlineWidth;
-            foreach (var o in OutlineOffsets)
+            if (font.HasBakedOutline)
             {
-                EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin + (o * d), ax, ay, outline);
+                EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin, ax, ay, outline, outlined: true);
+            }
+            else
+            {
+                var d = size * OutlineWidth;
+                foreach (var o in OutlineOffsets)
+                {
+                    EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin + (o * d), ax, ay, outline);
+                }
             }
         }
 
@@ -372,11 +380,18 @@ public sealed class DrawList
         var wrap = max.X - min.X;
         if (label.OutlineColor.a > 0)
         {
-            var d = label.FontSize * OutlineWidth;
-            foreach (var o in OutlineOffsets)
+            if (font.HasBakedOutline)
             {
-                var shift = (ax * (o.X * d)) + (ay * (o.Y * d));
-                EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin + shift, ax, ay, label.OutlineColor);
+                EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin, ax, ay, label.OutlineColor, outlined: true);
+            }
+            else
+            {
+                var d = label.FontSize * OutlineWidth;
+                foreach (var o in OutlineOffsets)
+                {
+                    var shift = (ax * (o.X * d)) + (ay * (o.Y * d));
+                    EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin + shift, ax, ay, label.OutlineColor);
+                }
             }
         }
 
@@ -384,8 +399,9 @@ public sealed class DrawList
     }
 
     /// <summary>Lays out <paramref name="text"/> in a local frame (origin and unit axes in world units) inside the
-    /// box <paramref name="min"/>..<paramref name="max"/>: lines aligned across it, the block centred up and down.</summary>
-    private void EmitText(BitmapFont font, string text, float size, float spacing, TextAlign align, Vector2 min, Vector2 max, float wrap, Vector2 origin, Vector2 ax, Vector2 ay, Color32 color)
+    /// box <paramref name="min"/>..<paramref name="max"/>: lines aligned across it, the block centred up and down.
+    /// <paramref name="outlined"/> draws the font's outlined glyphs instead, each over its cell grown by the padding.</summary>
+    private void EmitText(BitmapFont font, string text, float size, float spacing, TextAlign align, Vector2 min, Vector2 max, float wrap, Vector2 origin, Vector2 ax, Vector2 ay, Color32 color, bool outlined = false)
     {
         var scale = size / font.CellHeight;
         var spacingPx = spacing / scale;
@@ -415,6 +431,7 @@ public sealed class DrawList
 
         var top = ((min.Y + max.Y) * 0.5f) + (lines * size * 0.5f);
         var cellW = font.CellWidth * scale;
+        var pad = font.Padding * scale;
         for (var start = 0; start <= text.Length; top -= size)
         {
             var next = font.NextLine(text, start, wrapPx, spacingPx, out var end, out var widthPx);
@@ -429,13 +446,14 @@ public sealed class DrawList
             for (var i = start; i < end; i++)
             {
                 var c = text[i];
-                if (font.TryGetCell(c, out var cell))
+                if (outlined ? font.TryGetOutlineCell(c, out var cell) : font.TryGetCell(c, out cell))
                 {
                     ref var cmd = ref Next();
                     cmd.Sprite = font.Sprite;
                     cmd.Source = cell;
                     cmd.Color = color;
-                    SetLocalCorners(ref cmd, origin, ax, ay, new Vector2(x, top - size), new Vector2(x + cellW, top));
+                    var grow = outlined ? pad : 0f;
+                    SetLocalCorners(ref cmd, origin, ax, ay, new Vector2(x - grow, top - size - grow), new Vector2(x + cellW + grow, top + grow));
                 }
 
                 x += (font.Advance(c) * scale) + spacing;

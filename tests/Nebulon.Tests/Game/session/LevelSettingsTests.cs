@@ -33,6 +33,28 @@ public class LevelSettingsTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    [Theory]
+    [InlineData("minLife", "0", "0 is outside 1 to 999")]
+    [InlineData("minLife", "-3", "-3 is outside 1 to 999")]
+    [InlineData("maxLife", "2000000000", "2000000000 is outside 1 to 999")]
+    [InlineData("minCount", "0", "0 is outside 1 to 30")]
+    [InlineData("minCount", "-2", "-2 is outside 1 to 30")]
+    [InlineData("maxCount", "1000000", "1000000 is outside 1 to 30")]
+    [InlineData("minSpeed", "-0.5", "-0.5 is outside 0.05 to 20")]
+    [InlineData("minSpeed", "0", "0 is outside 0.05 to 20")]
+    [InlineData("maxSpeed", "1e30", "1e30 is outside 0.05 to 20")]
+    [InlineData("maxSpeed", "1e39", "1e39 is outside 0.05 to 20")]
+    [InlineData("generateAfterSeconds", "1e-6", "1e-6 is outside 0.1 to 60")]
+    [InlineData("generateAfterSeconds", "86400", "86400 is outside 0.1 to 60")]
+    public void AValueTheGameCannotPlayIsRefusedWithTheRuleItBreaks(string field, string value, string rule)
+    {
+        var level = System.Text.RegularExpressions.Regex.Replace(Good, $"\"{field}\": [^,}}]+", $"\"{field}\": {value}");
+        Assert.NotEqual(Good, level);
+        var e = Assert.Throws<AssetException>(() => LevelSettings.Parse(Table(Good, level), "data/LevelSettings.json", minimumLevels: 2));
+        Assert.StartsWith($"data/LevelSettings.json: level 1, field {field}: {rule} (", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     [Fact]
     public void FewerLevelsThanTheScoreCanReachIsRefused()
     {

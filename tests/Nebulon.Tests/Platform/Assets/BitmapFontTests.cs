@@ -17,8 +17,11 @@ public class BitmapFontTests
         for (var c = '!'; c <= '~'; c++)
         {
             Assert.True(font.TryGetCell(c, out var cell), $"no cell for '{c}'");
+            // Each 64 x 96 cell sits in a slot 8 pixels larger on every side.
             var i = c - 32;
-            Assert.Equal(new Vector4((i % 16) * 64, (i / 16) * 96, 64, 96), cell);
+            Assert.Equal(new Vector4(((i % 16) * 80) + 8, ((i / 16) * 112) + 8, 64, 96), cell);
+            Assert.True(font.TryGetOutlineCell(c, out var outlined));
+            Assert.Equal(new Vector4((i % 16) * 80, (6 + (i / 16)) * 112, 80, 112), outlined);
             Assert.InRange(font.Advance(c), 1f, 96f);
         }
 
@@ -73,6 +76,10 @@ public class BitmapFontTests
     [InlineData("{ \"columns\": 0 }", "must be positive")]
     [InlineData("{ \"advance\": { \"AB\": 3 } }", "advance key \"AB\"")]
     [InlineData("{ \"advance\": { \"65\": \"wide\" } }", "advance of \"65\" must be a number")]
+    [InlineData("{ \"padding\": -2 }", "padding must not be negative")]
+    [InlineData("{ \"padding\": 4, \"outline\": 3 }", "outline must be an object")]
+    [InlineData("{ \"padding\": 4, \"outline\": { \"row\": 6, \"width\": 5 } }", "within the padding")]
+    [InlineData("{ \"padding\": 8, \"outline\": { \"row\": 0, \"width\": 5 } }", "a row of at least 1")]
     public void ABrokenDescriptionNamesTheFileAndTheProblem(string json, string mention)
     {
         var e = Assert.Throws<AssetException>(() => BitmapFont.Parse(json, Sheet, "/game/font.json"));

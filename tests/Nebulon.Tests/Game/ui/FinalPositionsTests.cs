@@ -34,6 +34,36 @@ public class FinalPositionsTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    public enum Fault
+    {
+        Missing,
+        Misspelt,
+        Twice,
+        Huge,
+    }
+
+    [Theory]
+    [InlineData(Fault.Missing, "entry \"PausePanel\": missing")]
+    [InlineData(Fault.Misspelt, "entry 6 (\"Pausepanel\"), field Name: not an element the game slides")]
+    [InlineData(Fault.Twice, "entry 10 (\"Ship\"), field Name: the element is placed already by entry 9")]
+    [InlineData(Fault.Huge, "entry 9 (\"Ship\"), field targetPosition: y = 1e30 is outside -10000 to 10000 canvas units")]
+    public void TheGamesFileMustPlaceEachSlidingElementOnceWithinReach(Fault fault, string problem)
+    {
+        var shipped = File.ReadAllText(AssetCatalog.Default().DataPath(FinalPositions.FileName));
+        var json = fault switch
+        {
+            Fault.Missing => shipped.Replace("""    { "Name": "PausePanel", "initialPosition": [0, 1500, 0], "targetPosition": [0, 0, 0] },""" + "\n", string.Empty, StringComparison.Ordinal),
+            Fault.Misspelt => shipped.Replace("\"PausePanel\"", "\"Pausepanel\"", StringComparison.Ordinal),
+            Fault.Twice => shipped.Replace("""[0, -420, 0] }""", """[0, -420, 0] }, { "Name": "Ship", "initialPosition": [0, 0, 0], "targetPosition": [0, 1, 0] }""", StringComparison.Ordinal),
+            _ => shipped.Replace("""[0, -420, 0]""", """[0, 1e30, 0]""", StringComparison.Ordinal),
+        };
+        Assert.NotEqual(shipped, json);
+
+        var e = Assert.Throws<AssetException>(() => FinalPositions.Parse(json, Path, FinalPositions.Elements));
+        Assert.StartsWith($"{Path}: {problem}", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     [Fact]
     public void MissingFileIsNamed()
     {

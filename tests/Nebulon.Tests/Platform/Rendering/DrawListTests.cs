@@ -212,6 +212,34 @@ public class DrawListTests
     }
 
     [Fact]
+    public void AFontWithBakedOutlinesDrawsOneOutlinedGlyphUnderEachGlyphOverItsGrownCell()
+    {
+        // Slots of 80 x 112 (8 pixels around each 64 x 96 cell); the outlined glyphs start at slot row 6.
+        var sheet = new Sprite("font", "font.png", 1280, 1344);
+        var font = BitmapFont.Parse("""{ "padding": 8, "outline": { "row": 6, "width": 6.72 }, "advance": { "49": 48, "55": 48 } }""", sheet, "font.json");
+        var engine = new Engine();
+        var rock = new GameObject("rock");
+        rock.transform.LocalPosition = new Vector3(1, -2, 0);
+        rock.AddComponent(new TextLabel { text = "17", FontSize = 0.6f, Color = Color.White, OutlineColor = new Color(0, 0, 0, 1) });
+        var list = new DrawList(font);
+
+        list.Build(Load(engine, rock));
+        var cmds = list.Commands.ToArray();
+
+        Assert.Equal(4, cmds.Length);
+        Assert.Equal(new[] { Color32.Black, Color32.Black, Color32.White, Color32.White }, cmds.Select(c => c.Color));
+
+        // '1' is glyph 17: slot (1, 1) in the plain rows, (1, 7) in the outlined ones.
+        Assert.Equal(new Vector4(80, 7 * 112, 80, 112), cmds[0].Source);
+        Assert.Equal(new Vector4(88, 120, 64, 96), cmds[2].Source);
+
+        // The plain glyph lies where it always did; its outline covers the same cell grown by 8 of 96 pixels.
+        AssertNear(new Vector2(0.7f, -2.3f), cmds[2].BottomLeft);
+        AssertNear(new Vector2(0.7f - 0.05f, -2.3f - 0.05f), cmds[0].BottomLeft);
+        AssertNear(new Vector2(1.1f + 0.05f, -1.7f + 0.05f), cmds[0].TopRight);
+    }
+
+    [Fact]
     public void EachLiveParticleIsAQuadOfItsSystem()
     {
         var engine = new Engine();
