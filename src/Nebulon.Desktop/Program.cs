@@ -43,6 +43,15 @@ internal static class Program
             return ExitOk;
         }
 
+        try
+        {
+            PathChecks.Check(options);
+        }
+        catch (UsageException e)
+        {
+            return Fail(ExitUsage, e.Message);
+        }
+
         if (options.VerifyPath != null)
         {
             return ReplayCommands.Verify(options.VerifyPath);
@@ -244,7 +253,7 @@ internal static class Program
 
     private static int Fail(int code, string message)
     {
-        Console.Error.WriteLine($"nebulon: {message}");
+        Console.Error.WriteLine($"nebulon: {Printable.OneLine(message)}");
         return code;
     }
 }
