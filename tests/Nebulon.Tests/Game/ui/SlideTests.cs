@@ -240,13 +240,13 @@ public class SlideTests
         h.Tap(Ui.playPauseButtonRectTransform.gameObject);
         Watch(50, "resume");
         h.Tap(Ui.playPauseButtonRectTransform.gameObject);
-
-        // A finger reaches the quit button once the panel has slid onto the screen.
         Watch(50, "pause again");
         h.Tap(Ui.pausePanel.Find("QuitButton")!.gameObject);
         Watch(50, "the quit question");
         h.Tap(Ui.exitConfirmPanel.Find("ConfirmButton")!.gameObject);
         Watch(50, "the quit");
+        Assert.True(UIManager.AtHome);
+        h.Seconds(1);
         TouchShip(h);
         h.Seconds(1);
         LoseShip(h);
