@@ -16,7 +16,8 @@ public static class PlainFile
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
     private const int DirectoryType = 0x4000;
-    private static bool noStatx;
+    // A fact of the machine, found once by whichever thread meets it first; volatile, so every thread sees it.
+    private static volatile bool noStatx;
 
     /// <summary>Why <paramref name="path"/> (links followed) is not a regular file to read or replace: null when it
     /// is one or does not exist.</summary>
