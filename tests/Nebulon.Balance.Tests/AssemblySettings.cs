@@ -1,2 +1,3 @@
-// The game keeps its singletons and session events class-wide, so two games on one thread at once would share them.
+// Each test runs many games at once on threads of its own; running the tests one at a time keeps the machine's cores
+// for those games.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

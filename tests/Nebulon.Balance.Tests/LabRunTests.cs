@@ -11,7 +11,7 @@ public sealed class LabRunTests
     public void A_short_run_writes_one_sound_row_per_game_and_the_charts()
     {
         using var dir = new LabFolder();
-        var run = LabResult.Run("--games", "2", "--bot", "all", "--minutes", "0.5", "--seed", "5", "--jobs", "1", "--out", dir.Path, "--quiet");
+        var run = LabResult.Run("--games", "2", "--bot", "all", "--minutes", "0.5", "--seed", "5", "--jobs", "3", "--out", dir.Path, "--quiet");
 
         Assert.True(run.Exit == 0, run.Out + run.Error);
         var rows = LabResult.Rows(dir.File("results.csv"));
@@ -65,16 +65,16 @@ public sealed class LabRunTests
     {
         using var one = new LabFolder();
         using var many = new LabFolder();
-        string[] common = ["--games", "4", "--bot", "aimer,sweeper", "--minutes", "0.4", "--seed", "77", "--no-charts", "--quiet"];
+        string[] common = ["--games", "8", "--bot", "aimer,sweeper", "--minutes", "0.3", "--seed", "77", "--no-charts", "--quiet"];
         Assert.Equal(0, LabResult.Run([.. common, "--jobs", "1", "--out", one.Path]).Exit);
-        Assert.Equal(0, LabResult.Run([.. common, "--jobs", "1", "--out", many.Path]).Exit);
+        Assert.Equal(0, LabResult.Run([.. common, "--jobs", "15", "--out", many.Path]).Exit);
 
         var a = File.ReadAllText(one.File("results.csv"));
         Assert.Equal(a, File.ReadAllText(many.File("results.csv")));
 
         // A different run seed plays different fields.
         using var other = new LabFolder();
-        Assert.Equal(0, LabResult.Run(["--games", "4", "--bot", "aimer,sweeper", "--minutes", "0.4", "--seed", "78", "--no-charts", "--quiet", "--jobs", "1", "--out", other.Path]).Exit);
+        Assert.Equal(0, LabResult.Run(["--games", "8", "--bot", "aimer,sweeper", "--minutes", "0.3", "--seed", "78", "--no-charts", "--quiet", "--jobs", "1", "--out", other.Path]).Exit);
         Assert.NotEqual(a, File.ReadAllText(other.File("results.csv")));
     }
 }

@@ -12,7 +12,10 @@ public static class UiArt
         sink.Png("button.png", Button());
         sink.Png("button_dark.png", ButtonDark());
         sink.Png("bar_back.png", BarBack());
-        sink.Png("bar_fill.png", BarFill());
+        sink.Png("bar_fill.png", BarFill(new Vector4(0.25f, 0.95f, 0.42f, 1f), new Vector4(0.2f, 0.85f, 1f, 1f)));
+
+        // The life bar's warning fill, shown below a third of the life.
+        sink.Png("bar_fill_low.png", BarFill(Palette.Red, Palette.Orange));
     }
 
     static Canvas White()
@@ -122,7 +125,7 @@ public static class UiArt
         return c;
     }
 
-    static Canvas BarFill()
+    static Canvas BarFill(Vector4 left, Vector4 right)
     {
         var c = new Canvas(64, 32);
         Sdf bar = BarShape();
@@ -135,7 +138,7 @@ public static class UiArt
                 return default;
             }
             float t = (p.X - 1f) / 62f;
-            Vector4 col = Palette.Mix(new Vector4(0.25f, 0.95f, 0.42f, 1f), new Vector4(0.2f, 0.85f, 1f, 1f), t);
+            Vector4 col = Palette.Mix(left, right, t);
             // Glossy stripe on the upper third, darker underside.
             float v = (p.Y - 1f) / 30f;
             col = Palette.Mix(col, Palette.White, Shapes.SmoothStep(0.5f, 0.15f, v) * 0.35f);

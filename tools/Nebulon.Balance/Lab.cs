@@ -55,10 +55,10 @@ public static class Lab
             var jobs = new List<LabRun.Job>();
             foreach (var table in tables)
             {
-                var settings = new GameSettings(table.Catalog, table.Name, o.Minutes * 60, o.ObjectLimit);
+                var settings = new GameSettings(table.Catalog.Root, table.Name, o.Minutes * 60, o.ObjectLimit);
                 foreach (var bot in o.Bots)
                 {
-                    var profile = new BotProfile(bot, o.Reaction, o.HandSpeed);
+                    var profile = new BotProfile(bot, o.Reaction, o.HandSpeed, o.ShipY);
                     for (var g = 0; g < o.Games; g++)
                     {
                         jobs.Add(new LabRun.Job(jobs.Count, g, profile, settings));
@@ -133,7 +133,7 @@ public static class Lab
             GameRecord record;
             try
             {
-                var settings = new GameSettings(table.Catalog, table.Name, repro.Minutes * 60, repro.ObjectLimit);
+                var settings = new GameSettings(table.Catalog.Root, table.Name, repro.Minutes * 60, repro.ObjectLimit);
                 var pilot = new ScriptPilot(repro.Input, path);
                 record = GameRun.Play(new GameRecord { Seed = repro.Seed, Bot = repro.Bot, Table = table.Name }, pilot, settings, repro.Frames);
             }

@@ -8,7 +8,7 @@ public sealed class LabOptions
     public const string Usage = """
         usage: nebulon-balance [--games N] [--bot NAME[,NAME...]|all] [--levels FILE] [--compare FILE] [--seed S]
                                [--out DIR] [--jobs N] [--minutes M] [--reaction FRAMES] [--hand-speed U]
-                               [--object-limit N] [--no-charts] [--quiet]
+                               [--ship-y Y] [--object-limit N] [--no-charts] [--quiet]
                nebulon-balance --repro FILE
         Plays N whole games per bot of the real game headless, in parallel, and writes results.csv, charts and a
         summary. The same seed gives the same results, whatever the number of jobs.
@@ -22,6 +22,8 @@ public sealed class LabOptions
           --minutes M        time bound of one game (default 5)
           --reaction FRAMES  the bots' reaction time in frames of 1/60 s (default 12, 0.2 s)
           --hand-speed U     how fast a bot's finger moves, world units per second (default 9)
+          --ship-y Y         the height the bots keep the ship at, world y from -4.4 to 4.4 (default: where they
+                             grabbed it, its place at the start)
           --object-limit N   the most live objects a frame may hold before the game counts as broken (default 2000)
           --repro FILE       replay a failed game's reproduction file with the checks on, and say what breaks
         Exit codes: 0 every game kept the rules, 1 a game failed (its reproduction is under DIR/failures) or a level
@@ -47,6 +49,8 @@ public sealed class LabOptions
     public int Reaction { get; private set; } = 12;
 
     public float HandSpeed { get; private set; } = 9f;
+
+    public float? ShipY { get; private set; }
 
     public int ObjectLimit { get; private set; } = 2000;
 
@@ -148,6 +152,18 @@ public sealed class LabOptions
                         }
 
                         o.HandSpeed = s;
+                        break;
+                    }
+
+                case "--ship-y":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !(y >= -4.4f && y <= 4.4f))
+                        {
+                            throw new ArgumentException($"--ship-y \"{v}\" is not a height from -4.4 to 4.4");
+                        }
+
+                        o.ShipY = y;
                         break;
                     }
 

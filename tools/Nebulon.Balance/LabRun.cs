@@ -3,20 +3,16 @@ namespace Nebulon.Balance;
 /// <summary>
 /// Plays a run's games on <c>threads</c> threads of its own, each taking the next game not yet taken. Every game is
 /// whole in itself (its own engine, its seed from the run's seed and its number) and its record goes into its own
-/// slot, so the results are the same whatever the number of threads or the order in which they finish.
+/// slot, so the results are the same whatever the number of threads or the order in which they finish. The game's
+/// class-wide state (singletons, flags, session events) is per thread, so the games on different threads never meet.
 /// </summary>
 public static class LabRun
 {
     /// <summary>One game to play: <paramref name="Game"/> picks its seed.</summary>
     public readonly record struct Job(int Index, int Game, BotProfile Bot, GameSettings Settings);
 
-    /// <summary>The game keeps its singletons and session events class-wide for now, so games take turns on one
-    /// thread until that state is per thread.</summary>
-    public const int MaxThreads = 1;
-
     public static GameRecord[] Play(IReadOnlyList<Job> jobs, ulong runSeed, int threads, Action<int, int>? progress = null)
     {
-        threads = Math.Min(threads, MaxThreads);
         var records = new GameRecord[jobs.Count];
         var next = -1;
         var done = 0;

@@ -21,7 +21,9 @@ public static class HudObjects
         back.AddComponent(new Image { sprite = BarSprite(ctx, "bar_back"), RaycastTarget = false });
         var fillArea = Rect("FillArea", bar, Vector2.Zero, Vector2.One, Centre, new Vector2(-10, -10), Vector3.Zero);
         var fill = Rect("Fill", fillArea, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), Vector2.Zero, Vector3.Zero);
-        fill.AddComponent(new Image { sprite = BarSprite(ctx, "bar_fill"), RaycastTarget = false, BorderScale = 0.8f });
+        ui.lifeBarFill = fill.AddComponent(new Image { sprite = BarSprite(ctx, "bar_fill"), RaycastTarget = false, BorderScale = 0.8f });
+        ui.lifeBarFillSprite = ui.lifeBarFill.sprite;
+        ui.lifeBarLowSprite = BarSprite(ctx, "bar_fill_low");
         ui.lifeBar = bar.AddComponent(new Slider { MinValue = 0, MaxValue = 100, FillRect = fill.rectTransform });
         ui.lifeBar.Value = 100;
         ui.healthPanelRectTransform = health.rectTransform!;

@@ -4,7 +4,7 @@ using System.Numerics;
 using Nebulon.Platform;
 
 /// <summary>The bomb's shockwave: a ring that grows from where the bomb was taken to <see cref="finalScale"/> and
-/// fades to clear white over <see cref="time"/> seconds, both shaped by <see cref="animationCurve"/>, then goes.
+/// fades out, keeping its colour, over <see cref="time"/> seconds, both shaped by <see cref="animationCurve"/>, then goes.
 /// The rocks it reaches break themselves on touching its tag.</summary>
 public sealed class Shockwave : Behaviour
 {
@@ -43,8 +43,6 @@ public sealed class Shockwave : Behaviour
         StartExpansion();
     }
 
-    private static byte Lerp(byte from, byte to, float t) => (byte)(from + ((to - from) * t));
-
     private IEnumerator<Wait> Expand()
     {
         var initial = transform.LocalScale;
@@ -72,8 +70,8 @@ public sealed class Shockwave : Behaviour
         {
             fraction += Time.DeltaTime * rate;
             var t = Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
-            var c = new Color32(Lerp(initial.r, Faded.r, t), Lerp(initial.g, Faded.g, t), Lerp(initial.b, Faded.b, t), Lerp(initial.a, Faded.a, t));
-            circle.Color = c.ToColor();
+            // Premultiplied: the ring keeps its own colour as it clears, never turning toward the clear white.
+            circle.Color = Color32.Lerp(initial, Faded, t).ToColor();
             yield return Wait.NextFrame;
         }
     }

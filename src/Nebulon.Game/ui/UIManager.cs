@@ -6,7 +6,8 @@ using Nebulon.Platform;
 
 /// <summary>Owns every panel of the game: the screen geometry, the HUD, the slides and fades, and the screen changes
 /// that follow the session events. A slide moves an element from where it stands to one of its two authored places
-/// (out of the screen or in it); nothing waits for a slide, and nothing stops one before its end.</summary>
+/// (out of the screen or in it); nothing waits for a slide. A new slide or fade of an element takes it over from the
+/// one still running on it, which ends there, so the last one asked for is the one that lands.</summary>
 public sealed class UIManager : Behaviour
 {
     private const string HIGH_SCORE_CREATED_MSG = "NEW HIGH SCORE";
@@ -73,6 +74,13 @@ public sealed class UIManager : Behaviour
 
     public Slider lifeBar = null!;
 
+    /// <summary>The life bar's fill, its usual picture, and the warning picture it shows below a third of the life.</summary>
+    public Image? lifeBarFill;
+
+    public Sprite? lifeBarFillSprite;
+
+    public Sprite? lifeBarLowSprite;
+
     public Label scoreText = null!;
 
     public Label highScoreText = null!;
@@ -92,13 +100,16 @@ public sealed class UIManager : Behaviour
 
     private bool gameOverPending;
 
-    public void updateLifeBar() => lifeBar.Value = Ship.Instance.life;
+    // The slide or fade that owns each element: its number, counted per element; an older one ends at its next step.
+    private readonly Dictionary<object, int> movers = new(ReferenceEqualityComparer.Instance);
 
-    public void IncreaseLifeBar(int step) => lifeBar.Value += step;
+    public void updateLifeBar() => ShowLife(Ship.Instance.life);
 
-    public void DecreaseLifeBar(int step) => lifeBar.Value -= step;
+    public void IncreaseLifeBar(int step) => ShowLife(lifeBar.Value + step);
 
-    public void ResetLifeBar() => lifeBar.Value = Ship.Instance.initialLife;
+    public void DecreaseLifeBar(int step) => ShowLife(lifeBar.Value - step);
+
+    public void ResetLifeBar() => ShowLife(Ship.Instance.initialLife);
 
     public void updateScoreText() => scoreText.text = ScoreManager.Instance.score.ToString(CultureInfo.InvariantCulture);
 
@@ -307,10 +318,28 @@ public sealed class UIManager : Behaviour
 
     private static Vector2 Lerp(Vector2 start, Vector2 end, float t) => t >= 1f ? end : start + ((end - start) * t);
 
-    private static byte Lerp(byte start, byte end, float t) => t >= 1f ? end : (byte)MathF.Round(start + ((end - start) * t));
+    // Premultiplied: the dim layer's clear white start adds no white, so the field darkens without a grey wash.
+    private static Color32 Lerp(Color32 start, Color32 end, float t) => Color32.Lerp(start, end, t);
 
-    private static Color32 Lerp(Color32 start, Color32 end, float t)
-        => new(Lerp(start.r, end.r, t), Lerp(start.g, end.g, t), Lerp(start.b, end.b, t), Lerp(start.a, end.a, t));
+    // Below a third of the life the bar turns from green to red, so the player sees the end coming.
+    private void ShowLife(float value)
+    {
+        lifeBar.Value = value;
+        if (lifeBarFill != null)
+        {
+            lifeBarFill.sprite = lifeBar.NormalizedValue < 1f / 3f ? lifeBarLowSprite : lifeBarFillSprite;
+        }
+    }
+
+    // Makes the caller the element's one mover and returns its number.
+    private int TakeOver(object element)
+    {
+        var claim = movers.GetValueOrDefault(element) + 1;
+        movers[element] = claim;
+        return claim;
+    }
+
+    private bool StillMoves(object element, int claim) => movers.GetValueOrDefault(element) == claim;
 
     private void SetPlayPauseReacting(bool reacting)
     {
@@ -326,9 +355,14 @@ public sealed class UIManager : Behaviour
     // they take the same number of frames whatever the frame rate or the time scale.
     private IEnumerator<Wait> Slide(RectTransform panel, string name, bool toTarget, bool realTime, float rateFactor, bool firstWait, Action? atEnd = null)
     {
+        var claim = TakeOver(panel);
         if (firstWait)
         {
             yield return Wait.GameSeconds(FirstWait);
+            if (!StillMoves(panel, claim))
+            {
+                yield break;
+            }
         }
 
         var rate = rateFactor / animationTime;
@@ -346,6 +380,10 @@ public sealed class UIManager : Behaviour
             fraction += rate * (realTime ? Time.PhysicsStep : Time.DeltaTime);
             panel.AnchoredPosition3D = Lerp(start, end, Math.Clamp(fraction, 0f, 1f));
             yield return realTime ? Wait.RealSeconds(0) : Wait.NextFrame;
+            if (!StillMoves(panel, claim))
+            {
+                yield break;
+            }
         }
 
         atEnd?.Invoke();
@@ -393,6 +431,7 @@ public sealed class UIManager : Behaviour
     // The dim layer darkens on the physics interval with real waits, so it also comes while the game is paused.
     private IEnumerator<Wait> fadeInGamPlayLayer()
     {
+        var claim = TakeOver(gamePlayLayerImage);
         var rate = SlowSlide / animationTime;
         var fraction = 0f;
         var start = gamePlayLayerImage.color;
@@ -401,12 +440,17 @@ public sealed class UIManager : Behaviour
             fraction += rate * Time.PhysicsStep;
             gamePlayLayerImage.color = Lerp(start, LayerShown, Math.Clamp(fraction, 0f, 1f));
             yield return Wait.RealSeconds(0);
+            if (!StillMoves(gamePlayLayerImage, claim))
+            {
+                yield break;
+            }
         }
     }
 
     // The dim layer clears in game time towards transparent white, then hides.
     private IEnumerator<Wait> fadeOutGamPlayLayer()
     {
+        var claim = TakeOver(gamePlayLayerImage);
         var rate = 1f / animationTime;
         var fraction = 0f;
         var start = gamePlayLayerImage.color;
@@ -415,6 +459,10 @@ public sealed class UIManager : Behaviour
             fraction += rate * Time.DeltaTime;
             gamePlayLayerImage.color = Lerp(start, LayerHidden, Math.Clamp(fraction, 0f, 1f));
             yield return Wait.NextFrame;
+            if (!StillMoves(gamePlayLayerImage, claim))
+            {
+                yield break;
+            }
         }
 
         gamePlayLayer.SetActive(false);
@@ -422,6 +470,7 @@ public sealed class UIManager : Behaviour
 
     private IEnumerator<Wait> aboutUsIn()
     {
+        var claim = TakeOver(aboutUsRectTransform);
         var rate = 1f / animationTime;
         var fraction = 0f;
         var startMin = aboutUsRectTransform.OffsetMin;
@@ -433,6 +482,10 @@ public sealed class UIManager : Behaviour
             aboutUsRectTransform.OffsetMin = Lerp(startMin, Vector2.Zero, t);
             aboutUsRectTransform.OffsetMax = Lerp(startMax, Vector2.Zero, t);
             yield return Wait.NextFrame;
+            if (!StillMoves(aboutUsRectTransform, claim))
+            {
+                yield break;
+            }
         }
     }
 
@@ -440,6 +493,7 @@ public sealed class UIManager : Behaviour
     private IEnumerator<Wait> aboutUsOut()
     {
         const float OutX = -1800f;
+        var claim = TakeOver(aboutUsRectTransform);
         var rate = 1f / animationTime;
         var fraction = 0f;
         var startMinX = aboutUsRectTransform.OffsetMin.X;
@@ -453,6 +507,10 @@ public sealed class UIManager : Behaviour
             aboutUsRectTransform.OffsetMin = new Vector2(t >= 1f ? OutX : startMinX + ((OutX - startMinX) * t), min.Y);
             aboutUsRectTransform.OffsetMax = new Vector2(t >= 1f ? OutX : startMaxX + ((OutX - startMaxX) * t), max.Y);
             yield return Wait.NextFrame;
+            if (!StillMoves(aboutUsRectTransform, claim))
+            {
+                yield break;
+            }
         }
     }
 

@@ -108,11 +108,7 @@ public sealed class ParticleSystem : Component
         position = new Vector2(origin.X, origin.Y) + (positions[i] * scale);
         size = sizes[i] * scale * (1f + ((EndSizeFactor - 1f) * t));
         rotation = spins[i] * ages[i];
-        color = new Color(
-            StartColor.r + ((EndColor.r - StartColor.r) * t),
-            StartColor.g + ((EndColor.g - StartColor.g) * t),
-            StartColor.b + ((EndColor.b - StartColor.b) * t),
-            StartColor.a + ((EndColor.a - StartColor.a) * t));
+        color = Color.Lerp(StartColor, EndColor, t);
         return true;
     }
 

@@ -14,5 +14,29 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color FromColor32(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 
+    /// <summary>The colour a fraction <paramref name="t"/> (clamped to [0, 1]) of the way from one colour to another,
+    /// mixed as premultiplied colours and given back straight: each end weighs in by its opacity, so a transparent
+    /// end adds no colour of its own (a fade out keeps its colour, a fade in from clear shows only the colour it
+    /// comes to).</summary>
+    public static Color Lerp(Color from, Color to, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        var fa = from.a * (1f - t);
+        var ta = to.a * t;
+        var a = fa + ta;
+        if (a <= 0f)
+        {
+            // Wholly clear on the way: the colour is the nearer end's, which no one sees.
+            var near = t < 0.5f ? from : to;
+            return near with { a = 0f };
+        }
+
+        return new Color(
+            ((from.r * fa) + (to.r * ta)) / a,
+            ((from.g * fa) + (to.g * ta)) / a,
+            ((from.b * fa) + (to.b * ta)) / a,
+            a);
+    }
+
     private static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f);
 }

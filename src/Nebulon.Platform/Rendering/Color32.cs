@@ -19,5 +19,27 @@ public readonly record struct Color32(byte r, byte g, byte b, byte a = 255)
 
     public Color32 WithAlpha(byte alpha) => new(r, g, b, alpha);
 
+    /// <summary>The colour a fraction <paramref name="t"/> (clamped to [0, 1]) of the way from one colour to another,
+    /// mixed as premultiplied colours and given back straight: each end weighs in by its opacity, so a transparent
+    /// end adds no colour and a fade from clear to a dark shade never passes through grey. Rounded to the nearest
+    /// level; the ends themselves come back exactly.</summary>
+    public static Color32 Lerp(Color32 from, Color32 to, float t)
+    {
+        if (!(t > 0f))
+        {
+            return from;
+        }
+
+        if (t >= 1f)
+        {
+            return to;
+        }
+
+        var c = Color.Lerp(from.ToColor(), to.ToColor(), t);
+        return new Color32(Round(c.r), Round(c.g), Round(c.b), Round(c.a));
+    }
+
+    private static byte Round(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
     public Color ToColor() => Color.FromColor32(this);
 }

@@ -39,7 +39,7 @@ public sealed class AimerBot : Bot
             bulletSpeed = seen.BulletSpeed;
         }
 
-        var x = hand.World.X;
+        var x = ShipX(hand);
         var goal = (collects ? PickupGoal(seen, x) : null) ?? RockGoal(seen, x) ?? x;
         planner.Update(seen, ShipY, Margin, LookAhead);
         return planner.Choose(x, goal, Profile.HandSpeed);
@@ -68,7 +68,7 @@ public sealed class AimerBot : Bot
             // Where the rock will be when a bullet fired now meets it.
             var t = height / (bulletSpeed - h.Velocity.Y);
             var aim = h.Position.X + (h.Velocity.X * t);
-            if (MathF.Abs(aim) > HalfWidth - 0.2f)
+            if (MathF.Abs(aim) > HalfWidth - SideRoom)
             {
                 continue;
             }

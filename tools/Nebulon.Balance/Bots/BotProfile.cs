@@ -4,8 +4,8 @@ namespace Nebulon.Balance;
 /// <param name="Name">the name given with <c>--bot</c></param>
 /// <param name="ReactionFrames">frames between what the bot sees and what it does (12 is 0.2 s)</param>
 /// <param name="HandSpeed">world units per second the finger can travel</param>
-/// <param name="ShipY">the height the bot keeps the ship at, world y</param>
-public sealed record BotProfile(string Name, int ReactionFrames, float HandSpeed = 9f, float ShipY = -3.4f)
+/// <param name="ShipY">the height the bot keeps the ship at, world y; null keeps the height it grabbed the ship at</param>
+public sealed record BotProfile(string Name, int ReactionFrames, float HandSpeed = 9f, float? ShipY = null)
 {
     /// <summary>The bots there are, each with a line for the usage.</summary>
     public static readonly IReadOnlyList<(string Name, string About)> Kinds =

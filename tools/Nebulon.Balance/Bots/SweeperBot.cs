@@ -4,7 +4,7 @@ namespace Nebulon.Balance;
 /// pays no attention to anything on the screen.</summary>
 public sealed class SweeperBot : Bot
 {
-    private const float Edge = HalfWidth - 0.45f;
+    private const float Edge = HalfWidth - SideRoom;
 
     /// <summary>World units per second: a calm sweep, about two seconds from side to side.</summary>
     private const float SweepSpeed = 2.5f;
@@ -18,7 +18,7 @@ public sealed class SweeperBot : Bot
 
     protected override float ChooseX(Sight seen, Hand hand, float dt)
     {
-        var x = hand.World.X;
+        var x = ShipX(hand);
         if (x >= Edge - 0.01f)
         {
             direction = -1f;

@@ -15,7 +15,10 @@ public sealed class Hand
 {
     private readonly Engine engine;
     private readonly StringBuilder log = new();
+    private readonly Vector2[] history = new Vector2[256];
+    private readonly long[] historyFrame = new long[256];
     private Vector2 pixel;
+    private long frame;
 
     public Hand(Engine engine, float maxSpeed)
     {
@@ -31,11 +34,26 @@ public sealed class Hand
     /// <summary>Where the finger is, in world units.</summary>
     public Vector2 World => ToWorld(pixel);
 
+    /// <summary>Where the finger was when the events of <paramref name="frame"/> had been sent, if that is recent.</summary>
+    public Vector2? WorldAt(long frame)
+    {
+        var i = (int)(frame % history.Length);
+        return frame >= 0 && historyFrame[i] == frame + 1 ? ToWorld(history[i]) : null;
+    }
+
     /// <summary>The events sent so far, one script line each.</summary>
     public string Log => log.ToString();
 
     /// <summary>The frame the events sent now belong to (the next one to be stepped).</summary>
-    public long Frame { get; set; }
+    public long Frame
+    {
+        get => frame;
+        set
+        {
+            frame = value;
+            Remember();
+        }
+    }
 
     public void Down(Vector2 world)
     {
@@ -74,8 +92,17 @@ public sealed class Hand
         }
     }
 
+    // Frames are stored one past their number, so an empty slot never matches.
+    private void Remember()
+    {
+        var i = (int)(frame % history.Length);
+        history[i] = pixel;
+        historyFrame[i] = frame + 1;
+    }
+
     private void Send(InputEventKind kind, string word)
     {
+        Remember();
         engine.Input.Send(new InputEvent(kind, 0, InputScript.ToViewPixels(pixel, engine.Camera), 0));
         log.Append(Frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(word).Append(' ')
             .Append(pixel.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')

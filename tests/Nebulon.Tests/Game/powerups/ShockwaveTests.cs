@@ -57,7 +57,8 @@ public sealed class ShockwaveTests : IDisposable
         }
         else
         {
-            Assert.Equal((byte)(start.a + ((0 - start.a) * end)), colour.a);
+            // Halfway to clear white the ring is half as opaque and still its own colour.
+            Assert.Equal(start with { a = (byte)MathF.Round(start.a * (1 - end)) }, colour);
             Assert.Equal(from.X + ((shock.finalScale - from.X) * end), scale.X, 4);
         }
     }

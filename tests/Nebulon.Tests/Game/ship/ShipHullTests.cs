@@ -52,6 +52,26 @@ public sealed class ShipHullTests : IDisposable
     }
 
     [Fact]
+    public void TheLifeBarWarnsBelowAThirdOfTheLifeAndARestartTurnsItBack()
+    {
+        var ui = UIManager.Instance;
+        var warned = new List<(int Life, bool Warning)>();
+        for (var hit = 1; hit <= 10; hit++)
+        {
+            rig.AsteroidTouch();
+            warned.Add((rig.Ship.life, ui.lifeBarFill!.sprite == ui.lifeBarLowSprite));
+            rig.Game.Seconds(0.7);
+        }
+
+        Assert.Equal([(90, false), (80, false), (70, false), (60, false), (50, false), (40, false), (30, true), (20, true), (10, true), (0, true)], warned);
+        Assert.NotSame(ui.lifeBarFillSprite, ui.lifeBarLowSprite);
+
+        rig.Game.Seconds(2);
+        GameManager.Instance.RestartGame();
+        Assert.Same(ui.lifeBarFillSprite, ui.lifeBarFill!.sprite);
+    }
+
+    [Fact]
     public void HitsDuringTheBlinkOrInTheSameStepCostNothing()
     {
         var first = rig.Place("Asteroid", Layers.Asteroid);

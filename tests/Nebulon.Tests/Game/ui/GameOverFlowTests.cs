@@ -30,6 +30,49 @@ public class GameOverFlowTests
     }
 
     [Theory]
+    [InlineData("RestartButton", 12)]
+    [InlineData("RestartButton", 30)]
+    [InlineData("HomeButton", 12)]
+    [InlineData("HomeButton", 30)]
+    public void ATapWhileThePanelStillSlidesInSendsItOutForGoodAndTheShipCanBeGrabbed(string button, int framesIn)
+    {
+        using var h = Home();
+        TouchShip(h);
+        h.Seconds(1);
+        LoseShip(h);
+        h.Seconds(0.5);
+        while (!Ui.gameOverScreen.ActiveSelf)
+        {
+            h.Frames();
+        }
+
+        h.Frames(framesIn);
+        Assert.Equal("between", Where("GameOverPanel"));
+        h.Tap(Ui.gameOverPanelRectTransform.Find(button)!.gameObject);
+        Assert.Equal(button == "HomeButton", UIManager.AtHome);
+
+        h.Seconds(2);
+        Assert.Equal("out", Where("GameOverPanel"));
+        Assert.False(Ui.gamePlayLayer.ActiveSelf, "the dim layer stayed over the field");
+
+        // The next game's ship takes a press: a home tap starts the game with it, a restart fires.
+        var starts = 0;
+        void Started() => starts++;
+        GameManager.OnStartGame += Started;
+        try
+        {
+            TouchShip(h);
+        }
+        finally
+        {
+            GameManager.OnStartGame -= Started;
+        }
+
+        Assert.Equal(button == "HomeButton" ? 1 : 0, starts);
+        Assert.False(UIManager.AtHome);
+    }
+
+    [Theory]
     [InlineData(true, "NEW HIGH SCORE")]
     [InlineData(false, "BEAT THE HIGH SCORE!")]
     public void ThePanelShowsTheHudScoreAndTheMessageOfTheMomentItComes(bool beaten, string message)

@@ -197,11 +197,62 @@ public class SlideTests
 
         h.Clock.TimeScale = 1;
         h.Frames(10);
+        // On its way to clear white the layer stays its own black: the clear end adds no white.
         var midway = Ui.gamePlayLayerImage.color;
-        Assert.True(midway.r > 0 && midway.a is > 0 and < 150, $"midway {midway}");
+        Assert.True(midway is { r: 0, g: 0, b: 0, a: > 0 and < 150 }, $"midway {midway}");
         h.Frames(30);
         Assert.False(Ui.gamePlayLayer.ActiveSelf);
         Assert.Equal(new Color32(255, 255, 255, 0), Ui.gamePlayLayerImage.color);
+    }
+
+    [Fact]
+    public void TheDimLayerOnlyEverDarkensTheDarkSkyThroughEveryFadeInAndOut()
+    {
+        using var h = Home();
+        var sky = Color32.Hex("#050915");
+        var seen = 0;
+
+        // What the player sees where the layer lies over the sky: never lighter than the sky itself.
+        void Watch(int frames, string step)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                h.Frames();
+                if (!Ui.gamePlayLayer.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                var c = Ui.gamePlayLayerImage.color;
+                var a = c.a / 255f;
+                float Over(byte layer, byte under) => (layer * a) + (under * (1 - a));
+                Assert.True(
+                    Over(c.r, sky.r) <= sky.r + 0.5f && Over(c.g, sky.g) <= sky.g + 0.5f && Over(c.b, sky.b) <= sky.b + 0.5f,
+                    $"{step}, frame {i}: the layer {c} lightens the sky");
+                seen++;
+            }
+        }
+
+        TouchShip(h);
+        h.Seconds(1);
+        h.Tap(Ui.playPauseButtonRectTransform.gameObject);
+        Watch(50, "pause");
+        h.Tap(Ui.playPauseButtonRectTransform.gameObject);
+        Watch(50, "resume");
+        h.Tap(Ui.playPauseButtonRectTransform.gameObject);
+        h.Tap(Ui.pausePanel.Find("QuitButton")!.gameObject);
+        Watch(50, "the quit question");
+        h.Tap(Ui.exitConfirmPanel.Find("ConfirmButton")!.gameObject);
+        Watch(50, "the quit");
+        TouchShip(h);
+        h.Seconds(1);
+        LoseShip(h);
+        Watch(90, "game over");
+        h.Tap(Ui.gameOverPanelRectTransform.Find("HomeButton")!.gameObject);
+        Watch(50, "home");
+        h.Key(KeyCode.Escape);
+        Watch(50, "the exit question");
+        Assert.True(seen > 200, $"the layer was up in only {seen} frames");
     }
 
     [Fact]
