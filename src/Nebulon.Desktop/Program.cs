@@ -98,16 +98,11 @@ internal static class Program
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
-        var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
-        var engine = new Engine(seed, settings, log, os);
         var catalog = AssetCatalog.Default();
-        GameSetup.Register(engine, catalog);
-        GameSetup.CheckData(catalog);
-        var font = BitmapFont.Load(catalog);
 
-        // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
-        engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
-
+        // Reading the settings and checking the data, the font, the video and the pictures runs beside the window's
+        // opening; the game itself is built on this thread once the window is there.
+        var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro);
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
         if (fixedFrames == null)
@@ -129,9 +124,18 @@ internal static class Program
         }
 
         IAudioDevice? audio = null;
-        var renderer = new RaylibRenderer(font);
+        Engine? engine = null;
+        RaylibRenderer? renderer = null;
         try
         {
+            var settings = checks.Settings();
+            var font = checks.Font();
+            engine = new Engine(seed, settings, log, os);
+            GameSetup.Register(engine, catalog);
+
+            // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
+            engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+            renderer = new RaylibRenderer(font);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             if (options.FullScreen)
@@ -186,8 +190,8 @@ internal static class Program
         finally
         {
             os.WindowOpen = false;
-            engine.Shutdown();
-            renderer.Dispose();
+            engine?.Shutdown();
+            renderer?.Dispose();
             if (audio is RaylibAudioDevice device)
             {
                 device.Dispose();
