@@ -4,7 +4,8 @@ using System.Globalization;
 using System.Text.Json;
 
 /// <summary>
-/// Settings in a small JSON object of integers by key, kept so that the best score is never lost:
+/// Settings in a small JSON object of integers (and a few texts, such as the player's name) by key, kept so that the
+/// best score is never lost:
 /// <list type="bullet">
 /// <item>Reading is forgiving: comments and trailing commas are allowed, keys match whatever their case, and a
 /// number is read when it is unambiguous (500, 500.0, 5e2, or the text "500"). Any other value is ignored with a
@@ -29,6 +30,10 @@ public sealed class JsonSettingsStore : ISettingsStore
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly Dictionary<string, int> values = new(StringComparer.OrdinalIgnoreCase);
+
+    // Texts are JSON strings in the file; a file of numbers only (every file before texts were kept) reads as before.
+    private readonly Dictionary<string, string> texts = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> textsWarned = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> changed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> raised = new(StringComparer.OrdinalIgnoreCase);
     private readonly ILog log;
@@ -68,17 +73,47 @@ public sealed class JsonSettingsStore : ISettingsStore
         return System.IO.Path.Combine(config, "nebulon", "settings.json");
     }
 
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        if (values.TryGetValue(key, out var v))
+        {
+            return v;
+        }
+
+        // A text where a number is asked for: said once, and left in the file as it stands.
+        if (texts.TryGetValue(key, out var text) && textsWarned.Add(key))
+        {
+            log.Warn($"settings file {Path}: \"{key}\" is {OneLine(JsonSerializer.Serialize(text))}, not a whole number; ignored");
+        }
+
+        return defaultValue;
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
+    public string GetString(string key, string defaultValue) => texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
     {
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (texts.TryGetValue(key, out var old) && old == value && !values.ContainsKey(key))
         {
             return;
         }
 
+        values.Remove(key);
+        texts[key] = value;
+        changed[key] = key;
+        Save();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value && !texts.ContainsKey(key))
+        {
+            return;
+        }
+
+        texts.Remove(key);
         values[key] = value;
         changed[key] = key;
         Save();
@@ -180,9 +215,19 @@ public sealed class JsonSettingsStore : ISettingsStore
                 }
 
                 seen[p.Name] = p.Name;
+                texts.Remove(p.Name);
+                if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    texts[p.Name] = p.Value.GetString()!;
+                }
+
                 if (TryReadInt(p.Value, out var v))
                 {
                     values[p.Name] = v;
+                }
+                else if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    values.Remove(p.Name);
                 }
                 else
                 {
@@ -305,8 +350,20 @@ public sealed class JsonSettingsStore : ISettingsStore
             var differs = false;
             foreach (var key in changed.Values)
             {
-                var value = values[key];
                 var had = merged.Keys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+                if (!values.ContainsKey(key) && texts.TryGetValue(key, out var text))
+                {
+                    differs |= had != key || !(merged[had] is JsonElement { ValueKind: JsonValueKind.String } before && before.GetString() == text);
+                    if (had != null)
+                    {
+                        merged.Remove(had);
+                    }
+
+                    merged[key] = text;
+                    continue;
+                }
+
+                var value = values[key];
                 if (had != null)
                 {
                     if (raised.Contains(key) && merged[had] is JsonElement disk && TryReadInt(disk, out var onDisk) && onDisk > value)
@@ -409,7 +466,7 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
     }
 
-    // Each entry is either a value this run set (an int) or one kept from the file as it was (a JSON value).
+    // Each entry is either a value this run set (an int or a text) or one kept from the file as it was (a JSON value).
     private static byte[] Serialize(SortedDictionary<string, object> entries)
     {
         using var buffer = new MemoryStream();
@@ -422,6 +479,10 @@ public sealed class JsonSettingsStore : ISettingsStore
                 if (value is int number)
                 {
                     writer.WriteNumberValue(number);
+                }
+                else if (value is string text)
+                {
+                    writer.WriteStringValue(text);
                 }
                 else
                 {

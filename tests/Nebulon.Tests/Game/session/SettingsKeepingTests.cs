@@ -60,6 +60,7 @@ public sealed class SettingsKeepingTests : IDisposable
         var log = new MemoryLog();
         var store = new JsonSettingsStore(FilePath, log);
         Assert.False(store.HasKey("HIGH_SCORE"));
+        Assert.Equal(0, store.GetInt("HIGH_SCORE", 0));
         Assert.Equal(1, store.GetInt("MUSIC_ON", 0));
         var line = Assert.Single(log.Lines);
         Assert.Contains("\"HIGH_SCORE\"", line, StringComparison.Ordinal);

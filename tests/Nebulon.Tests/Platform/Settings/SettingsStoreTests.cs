@@ -36,6 +36,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void TextsSurviveANewStoreBesideTheNumbersOfAnOlderFile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"HIGH_SCORE\": 420, \"MUSIC_ON\": 0}\n");
+        var log = new MemoryLog();
+        var store = new JsonSettingsStore(FilePath, log);
+        var other = new JsonSettingsStore(FilePath, log);
+
+        store.SetString("PLAYER_NAME", "Ann \"Ace\" Lee");
+        other.SetString("LEADERBOARD_URL", "http://127.0.0.1:5000/");
+        store.SetInt("HIGH_SCORE", 512);
+
+        var again = new JsonSettingsStore(FilePath, log);
+        Assert.Equal("Ann \"Ace\" Lee", again.GetString("PLAYER_NAME", ""));
+        Assert.Equal("http://127.0.0.1:5000/", again.GetString("LEADERBOARD_URL", ""));
+        Assert.Equal((512, 0), (again.GetInt("HIGH_SCORE", 0), again.GetInt("MUSIC_ON", 1)));
+        Assert.Equal("none", again.GetString("MISSING", "none"));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{\"HIGH_SCORE\": 3")]
     [InlineData("")]
