@@ -21,6 +21,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try
         {
@@ -127,11 +128,10 @@ internal static class Program
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        else
-        {
-            // A fixed number of frames is a recording or a test: nobody needs to see the window.
-            flags |= ConfigFlags.HiddenWindow;
-        }
+
+        // A fixed number of frames is a recording or a test: nobody needs to see the window. A live one is shown
+        // once it has its size and place.
+        flags |= ConfigFlags.HiddenWindow;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
@@ -147,9 +147,11 @@ internal static class Program
         ReplayPlayer? player = null;
         ReplayRecorder? recorder = null;
         ReplayLibrary? library = null;
+        var window = new DesktopWindow();
+        JsonSettingsStore? settings = null;
         try
         {
-            var settings = checks.Settings();
+            settings = checks.Settings();
             var font = checks.Font();
             if (replay != null)
             {
@@ -177,7 +179,19 @@ internal static class Program
             renderer = new RaylibRenderer(font);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (options.FullScreen)
+            DesktopWindow.SetIcon(catalog);
+            if (fixedFrames == null)
+            {
+                if (options.Windowed)
+                {
+                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+                else
+                {
+                    window.Place(settings, options.FullScreen ? true : null);
+                }
+            }
+            else if (options.FullScreen)
             {
                 RaylibInput.ToggleFullScreen();
             }
@@ -224,6 +238,7 @@ internal static class Program
 
                 if (fixedFrames == null)
                 {
+                    window.Track();
                     pacer.EndFrame();
                 }
             }
@@ -237,6 +252,11 @@ internal static class Program
         }
         finally
         {
+            if (fixedFrames == null && settings != null)
+            {
+                window.Remember(settings);
+            }
+
             os.WindowOpen = false;
             if (recorder != null)
             {
