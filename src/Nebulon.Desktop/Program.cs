@@ -43,6 +43,15 @@ internal static class Program
             return ExitOk;
         }
 
+        try
+        {
+            PathChecks.Check(options);
+        }
+        catch (UsageException e)
+        {
+            return Fail(ExitUsage, e.Message);
+        }
+
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -191,7 +200,7 @@ internal static class Program
 
     private static int Fail(int code, string message)
     {
-        Console.Error.WriteLine($"nebulon: {message}");
+        Console.Error.WriteLine($"nebulon: {Printable.OneLine(message)}");
         return code;
     }
 }

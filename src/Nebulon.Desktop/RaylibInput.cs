@@ -33,7 +33,7 @@ internal sealed class RaylibInput : IDisposable
     ];
 
     private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
-    private readonly List<bool> changes = new();
+    private readonly List<ButtonChange> changes = new();
     private readonly HashSet<KeyboardKey> held = new();
     private readonly HashSet<int> latched = new();
     private bool down;
@@ -121,20 +121,20 @@ internal sealed class RaylibInput : IDisposable
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left) != down)
         {
-            changes.Add(!down);
+            changes.Add(new ButtonChange(!down, mouse, true));
         }
 
-        foreach (var press in changes)
+        foreach (var change in changes)
         {
-            if (press && !down && view.Contains(mouse) && (buttons == null || Raylib.IsCursorOnScreen()))
+            if (change.Press && !down && change.OverGame && view.Contains(change.Window))
             {
                 down = true;
-                last = view.WindowToView(mouse);
+                last = view.WindowToView(change.Window);
                 input.PointerDown(last);
             }
-            else if (!press && down)
+            else if (!change.Press && down)
             {
-                MoveTo(input, view.WindowToViewClamped(mouse));
+                MoveTo(input, view.WindowToViewClamped(change.Window));
                 down = false;
                 input.PointerUp(last);
             }

@@ -6,8 +6,10 @@ using System.Runtime.InteropServices;
 /// The left mouse button's presses and releases in the order the X server saw them, read on a connection of our
 /// own. The window library keeps only the button's state, so a press and a release that arrive between two frames
 /// (a quick click, a touchpad tap) would cancel out there. The X input extension's raw button events reach every
-/// client that asks for them on the root window, grabs or not; they carry no position, so the backend pairs them
-/// with the pointer's position in the frame. Only on X11; elsewhere <see cref="TryOpen"/> gives null and the backend
+/// client that asks for them on the root window, grabs or not. They carry no position and no window, so each is
+/// paired with where the pointer is in the game's window when it is read (the window library may not have heard of
+/// the pointer's last move yet), and with whether the game's window is the one under the pointer (a click on a
+/// window over the game is not the game's). Only on X11; elsewhere <see cref="TryOpen"/> gives null and the backend
 /// reads the button's state instead.
 /// </summary>
 internal sealed partial class X11ButtonEvents : IDisposable
@@ -30,11 +32,14 @@ internal sealed partial class X11ButtonEvents : IDisposable
     private readonly IntPtr display;
     private readonly int opcode;
     private readonly IntPtr buffer = Marshal.AllocHGlobal(EventSize);
+    private readonly nuint root;
+    private nuint window;
 
     private X11ButtonEvents(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        root = XDefaultRootWindow(display);
     }
 
     /// <summary>A connection that reports the left button, or null where that cannot be had (not X11, no input
@@ -87,9 +92,9 @@ internal sealed partial class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Adds the left button's changes since the last call, in order: true for a press, false for a
-    /// release.</summary>
-    public void Drain(List<bool> into)
+    /// <summary>Adds the left button's changes since the last call, in order: a press or a release, where the
+    /// pointer is in the game's window (top-left origin) and whether that window is the one under it.</summary>
+    public void Drain(List<ButtonChange> into)
     {
         while (XPending(display) > 0)
         {
@@ -111,7 +116,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 if (data != IntPtr.Zero && Marshal.ReadInt32(data, RawEventDetail) == LeftButton
                     && type is XIRawButtonPress or XIRawButtonRelease)
                 {
-                    into.Add(type == XIRawButtonPress);
+                    into.Add(Where(type == XIRawButtonPress));
                 }
             }
             finally
@@ -119,6 +124,81 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 XFreeEventData(display, buffer);
             }
         }
+    }
+
+    private ButtonChange Where(bool press)
+    {
+        if (window == 0)
+        {
+            window = FindWindow(root, 0);
+        }
+
+        if (window == 0 || XQueryPointer(display, window, out _, out _, out _, out _, out var x, out var y, out _) == 0)
+        {
+            return new ButtonChange(press, default, false);
+        }
+
+        // The top-level window under the pointer must be the game's, or the frame a window manager put round it.
+        XQueryPointer(display, root, out _, out var under, out _, out _, out _, out _, out _);
+        var top = window;
+        while (XQueryTree(display, top, out _, out var parent, out var children, out _) != 0)
+        {
+            if (children != IntPtr.Zero)
+            {
+                XFree(children);
+            }
+
+            if (parent == root || parent == 0)
+            {
+                break;
+            }
+
+            top = parent;
+        }
+
+        return new ButtonChange(press, new System.Numerics.Vector2(x, y), under == top);
+    }
+
+    // The window with this process's id in its _NET_WM_PID, a few levels down from the root at most.
+    private nuint FindWindow(nuint parent, int depth)
+    {
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero)
+        {
+            return 0;
+        }
+
+        try
+        {
+            var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+            for (var i = 0; i < count; i++)
+            {
+                var child = (nuint)(ulong)Marshal.ReadInt64(children, i * 8);
+                if (pidAtom != 0 && XGetWindowProperty(display, child, pidAtom, 0, 1, 0, 0, out _, out var format, out var items, out _, out var data) == 0 && data != IntPtr.Zero)
+                {
+                    var pid = format == 32 && items > 0 ? Marshal.ReadInt64(data) : -1;
+                    XFree(data);
+                    if (pid == Environment.ProcessId)
+                    {
+                        return child;
+                    }
+                }
+
+                if (depth < 2)
+                {
+                    var found = FindWindow(child, depth + 1);
+                    if (found != 0)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            XFree(children);
+        }
+
+        return 0;
     }
 
     public void Dispose()
@@ -153,6 +233,21 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [LibraryImport(LibX11)]
+    private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    [LibraryImport(LibX11)]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [LibraryImport(LibX11)]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(LibX11)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int format, out nuint items, out nuint bytesAfter, out IntPtr data);
 
     [LibraryImport(LibXi)]
     private static partial int XISelectEvents(IntPtr display, nuint window, ref XIEventMask mask, int count);

@@ -26,6 +26,14 @@ public sealed class FailureTests
         Assert.Contains(" move ", text);
         Assert.True(File.Exists(Path.Combine(dir.Path, "failures", "game-00001.script")));
 
+        // The game's own replay of it re-runs in the game's verifier to the same frame, its claims borne out.
+        var replay = Nebulon.Game.Replay.Load(Path.ChangeExtension(file, ".replay"));
+        Assert.Equal(ulong.Parse(rows[0]["seed"], System.Globalization.CultureInfo.InvariantCulture), replay.Seed);
+        var verified = Nebulon.Game.ReplayVerifier.Verify(replay, Nebulon.Platform.AssetCatalog.Default());
+        Assert.True(verified.Verified, verified.Reason);
+        Assert.Equal(rows[0]["frames"], verified.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(rows[0]["score"], verified.Score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
         // Replayed from the file alone, the game breaks the same rule on the same frame.
         var repro = LabResult.Run("--repro", file);
         Assert.Equal(1, repro.Exit);

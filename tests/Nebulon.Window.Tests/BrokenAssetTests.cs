@@ -65,8 +65,9 @@ public class BrokenAssetTests
         CopyFolder(Path.GetDirectoryName(GameProcess.GamePath)!, copy);
         breakIt(Path.Combine(copy, "assets", folder, file));
         return GameProcess.Run(
-            ["--settings", temp.File("settings.json"), .. skipIntro ? ["--skip-intro"] : Array.Empty<string>(), "--frames", "5"],
-            gamePath: Path.Combine(copy, Path.GetFileName(GameProcess.GamePath)));
+            ["--settings", temp.File("settings.json"), "--frames", "5"],
+            gamePath: Path.Combine(copy, Path.GetFileName(GameProcess.GamePath)),
+            skipIntro: skipIntro);
     }
 
     private static void AssertNamedInOneLine(GameRun run, string file, string problem, string folder = "media")

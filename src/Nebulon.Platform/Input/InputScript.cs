@@ -14,22 +14,60 @@ public sealed class InputScript
     /// <summary>Height of the view that script positions refer to.</summary>
     public const float ViewHeight = 960f;
 
-    private readonly ScriptEvent[] events;
+    /// <summary>The largest script file read: hours of play with an event every frame.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    private readonly ScriptLine[] lines;
+    private readonly List<ScriptLine> inProgress = new();
     private int next;
 
-    private InputScript(ScriptEvent[] events)
+    private InputScript(ScriptLine[] lines)
     {
-        this.events = events;
+        this.lines = lines;
+        LastFrame = -1;
+        foreach (var line in lines)
+        {
+            LastFrame = Math.Max(LastFrame, line.LastFrame);
+        }
     }
 
-    /// <summary>The events, in the order they are sent.</summary>
-    public IReadOnlyList<ScriptEvent> Events => events;
+    /// <summary>Every event of the script, in the order they are sent, worked out afresh on each enumeration.</summary>
+    public IEnumerable<ScriptEvent> Events
+    {
+        get
+        {
+            var pending = new List<ScriptLine>();
+            var from = 0;
+            var sent = new List<ScriptEvent>();
+            for (var frame = 0; from < lines.Length || pending.Count > 0;)
+            {
+                if (pending.Count == 0)
+                {
+                    frame = Math.Max(frame, lines[from].First.Frame);
+                }
+
+                sent.Clear();
+                EventsOf(frame, lines, ref from, pending, sent.Add);
+                foreach (var e in sent)
+                {
+                    yield return e;
+                }
+
+                if (frame == int.MaxValue)
+                {
+                    yield break;
+                }
+
+                frame++;
+            }
+        }
+    }
 
     /// <summary>The frame that the next <see cref="Apply"/> sends the events of.</summary>
     public int Frame { get; private set; }
 
     /// <summary>The last frame with an event, or -1 for an empty script.</summary>
-    public int LastFrame => events.Length == 0 ? -1 : events[^1].Frame;
+    public int LastFrame { get; }
 
     /// <summary>Reads a script file; a bad line throws a <see cref="FormatException"/> naming the file and line.</summary>
     public static InputScript Load(string path)
@@ -37,11 +75,11 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(PlainFile.ReadBounded(path, MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"{path}: cannot read the input script ({e.Message})");
+            throw new FormatException(Printable.OneLine($"{path}: cannot read the input script ({e.Message})"));
         }
 
         return Parse(text, path);
@@ -50,7 +88,7 @@ public sealed class InputScript
     /// <summary>Parses script text; <paramref name="name"/> names it in error messages.</summary>
     public static InputScript Parse(string text, string name = "script")
     {
-        var list = new List<(ScriptEvent Event, int Order)>();
+        var list = new List<ScriptLine>();
         var lines = text.Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
@@ -67,38 +105,30 @@ public sealed class InputScript
                 continue;
             }
 
-            ParseLine(words, new LineRef(name, n + 1), list);
+            list.Add(ParseLine(words, new LineRef(name, n + 1), list.Count));
         }
 
-        // Stable by frame: events of one frame keep the order of their lines.
-        list.Sort((a, b) => a.Event.Frame != b.Event.Frame ? a.Event.Frame.CompareTo(b.Event.Frame) : a.Order.CompareTo(b.Order));
-        var events = new ScriptEvent[list.Count];
-        for (var i = 0; i < events.Length; i++)
-        {
-            events[i] = list[i].Event;
-        }
-
-        return new InputScript(events);
+        // Stable by frame: lines that start in one frame keep their order.
+        list.Sort((a, b) => a.First.Frame != b.First.Frame ? a.First.Frame.CompareTo(b.First.Frame) : a.Order.CompareTo(b.Order));
+        return new InputScript([.. list]);
     }
 
     /// <summary>Sends this frame's events to the engine's input, then moves on to the next frame.</summary>
     public void Apply(Engine engine)
     {
         var camera = engine.Camera;
-        while (next < events.Length && events[next].Frame <= Frame)
+        EventsOf(Frame, lines, ref next, inProgress, e => engine.Input.Send(new InputEvent(e.Kind, e.PointerId, ToViewPixels(e.Pixel, camera), e.KeyCode)));
+        if (Frame < int.MaxValue)
         {
-            var e = events[next++];
-            var screen = ToViewPixels(e.Pixel, camera);
-            engine.Input.Send(new InputEvent(e.Kind, e.PointerId, screen, e.KeyCode));
+            Frame++;
         }
-
-        Frame++;
     }
 
     /// <summary>Starts the replay again from frame 0.</summary>
     public void Rewind()
     {
         next = 0;
+        inProgress.Clear();
         Frame = 0;
     }
 
@@ -107,7 +137,50 @@ public sealed class InputScript
     public static Vector2 ToViewPixels(Vector2 pixel, Camera camera) =>
         new(pixel.X * camera.PixelWidth / ViewWidth, (ViewHeight - pixel.Y) * camera.PixelHeight / ViewHeight);
 
-    private static void ParseLine(string[] w, LineRef at, List<(ScriptEvent Event, int Order)> into)
+    // The events that lines send in one frame, in line order: lines due by then join the ones in progress, and a
+    // drag leaves once it has let go.
+    private static void EventsOf(int frame, ScriptLine[] lines, ref int next, List<ScriptLine> inProgress, Action<ScriptEvent> send)
+    {
+        while (next < lines.Length && lines[next].First.Frame <= frame)
+        {
+            var line = lines[next++];
+            var at = inProgress.FindIndex(l => l.Order > line.Order);
+            inProgress.Insert(at < 0 ? inProgress.Count : at, line);
+        }
+
+        for (var i = 0; i < inProgress.Count; i++)
+        {
+            var line = inProgress[i];
+            var e = line.First;
+            if (!line.IsDrag)
+            {
+                send(e);
+            }
+            else
+            {
+                var k = frame - e.Frame;
+                if (k == 0)
+                {
+                    send(e);
+                    continue;
+                }
+
+                var at = k == line.DragFrames ? line.DragTo : Vector2.Lerp(e.Pixel, line.DragTo, k / (float)line.DragFrames);
+                send(new ScriptEvent(frame, InputEventKind.PointerMove, e.PointerId, at, 0));
+                if (k < line.DragFrames)
+                {
+                    continue;
+                }
+
+                send(new ScriptEvent(frame, InputEventKind.PointerUp, e.PointerId, line.DragTo, 0));
+            }
+
+            inProgress.RemoveAt(i);
+            i--;
+        }
+    }
+
+    private static ScriptLine ParseLine(string[] w, LineRef at, int order)
     {
         var frame = Int(w[0], at, "frame number");
         if (frame < 0)
@@ -117,7 +190,7 @@ public sealed class InputScript
 
         if (w.Length < 2)
         {
-            throw at.Error("a command (down, move, up, key, keyup or drag) must follow the frame number");
+            throw at.Error("a command (down, move, up, key or drag) must follow the frame number");
         }
 
         var command = w[1].ToLowerInvariant();
@@ -131,15 +204,12 @@ public sealed class InputScript
                     var kind = command == "down" ? InputEventKind.PointerDown : command == "move" ? InputEventKind.PointerMove : InputEventKind.PointerUp;
                     var pos = new Vector2(Float(w[2], at, "x"), Float(w[3], at, "y"));
                     var pointer = w.Length > 4 ? Pointer(w[4], at) : 0;
-                    Add(into, new ScriptEvent(frame, kind, pointer, pos, 0));
-                    break;
+                    return new ScriptLine(order, new ScriptEvent(frame, kind, pointer, pos, 0), default, 0);
                 }
 
             case "key":
-            case "keyup":
-                Arity(w, at, 3, 3, $"{command} <escape|space|p|left|right|up|down|code>");
-                Add(into, new ScriptEvent(frame, command == "key" ? InputEventKind.KeyDown : InputEventKind.KeyUp, 0, default, Key(w[2], at)));
-                break;
+                Arity(w, at, 3, 3, "key <escape|space|p|code>");
+                return new ScriptLine(order, new ScriptEvent(frame, InputEventKind.KeyDown, 0, default, Key(w[2], at)), default, 0);
 
             case "drag":
                 {
@@ -152,23 +222,19 @@ public sealed class InputScript
                         throw at.Error($"a drag needs at least 1 frame, not {frames}");
                     }
 
-                    var pointer = w.Length > 7 ? Pointer(w[7], at) : 0;
-                    Add(into, new ScriptEvent(frame, InputEventKind.PointerDown, pointer, from, 0));
-                    for (var k = 1; k <= frames; k++)
+                    if ((long)frame + frames > int.MaxValue)
                     {
-                        Add(into, new ScriptEvent(frame + k, InputEventKind.PointerMove, pointer, Vector2.Lerp(from, to, k / (float)frames), 0));
+                        throw at.Error($"a drag of {frames} frames from frame {frame} ends after the last frame, {int.MaxValue}");
                     }
 
-                    Add(into, new ScriptEvent(frame + frames, InputEventKind.PointerUp, pointer, to, 0));
-                    break;
+                    var pointer = w.Length > 7 ? Pointer(w[7], at) : 0;
+                    return new ScriptLine(order, new ScriptEvent(frame, InputEventKind.PointerDown, pointer, from, 0), to, frames);
                 }
 
             default:
-                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key, keyup or drag)");
+                throw at.Error($"unknown command \"{w[1]}\" (expected down, move, up, key or drag)");
         }
     }
-
-    private static void Add(List<(ScriptEvent Event, int Order)> into, ScriptEvent e) => into.Add((e, into.Count));
 
     private static void Arity(string[] w, LineRef at, int min, int max, string usage)
     {

@@ -201,13 +201,13 @@ public sealed class InputSystem
                     break;
                 case InputEventKind.PointerDown:
                     LastDevice = InputDevice.Mouse;
-                    Down(scene, e);
+                    Down(scene, InView(scene, e));
                     break;
                 case InputEventKind.PointerMove:
-                    Move(e);
+                    Move(InView(scene, e));
                     break;
                 case InputEventKind.PointerUp:
-                    Up(scene, e);
+                    Up(scene, InView(scene, e));
                     break;
             }
         }
@@ -310,7 +310,17 @@ public sealed class InputSystem
         var camera = scene.Engine.Camera;
         var from = camera.WorldToScreenPoint(held.transform.Position);
         var to = new Vector2(from.X, from.Y) + (direction * (camera.PixelWidth / SteerSecondsAcross) * dt);
-        Move(new InputEvent(InputEventKind.PointerMove, GrabPointerId, to, 0));
+        Move(InView(scene, new InputEvent(InputEventKind.PointerMove, GrabPointerId, to, 0)));
+    }
+
+    // Whatever sends a pointer (a backend, a script, a replay), its position is kept on the view: a point far outside
+    // it, or no number at all, would carry whatever it drags out of reach for good.
+    private static InputEvent InView(Scene scene, InputEvent e)
+    {
+        var camera = scene.Engine.Camera;
+        var x = float.IsNaN(e.Position.X) ? 0f : Math.Clamp(e.Position.X, 0f, camera.PixelWidth);
+        var y = float.IsNaN(e.Position.Y) ? 0f : Math.Clamp(e.Position.Y, 0f, camera.PixelHeight);
+        return e with { Position = new Vector2(x, y) };
     }
 
     private void PressShortcuts(Scene scene, int key)

@@ -41,9 +41,11 @@ public sealed class DodgePlanner
         reach = seen.ShipRadius + margin;
         foreach (var h in seen.Hazards)
         {
-            // Only what comes near the row within the look-ahead matters.
+            // Only what can come near the row within the look-ahead matters: the rest is too far to get there.
             var r = h.Radius + reach;
-            if (h.Position.Y - r > shipY && h.Velocity.Y >= 0f)
+            var speed = h.Velocity.Length();
+            var gap = MathF.Abs(h.Position.Y - shipY) - r;
+            if (gap > speed * horizon)
             {
                 continue;
             }
@@ -137,15 +139,11 @@ public sealed class DodgePlanner
     private bool PathSafe(float from, float to, float speed)
     {
         var pad = CellWidth / speed;
-        for (var i = 0; i < Cells; i++)
+        var first = Math.Max(0, (int)MathF.Floor((MathF.Min(from, to) + Extent) / CellWidth));
+        var last = Math.Min(Cells - 1, (int)MathF.Ceiling((MathF.Max(from, to) + Extent) / CellWidth));
+        for (var i = first; i <= last; i++)
         {
-            var x = cellX[i];
-            if (x < MathF.Min(from, to) - (0.5f * CellWidth) || x > MathF.Max(from, to) + (0.5f * CellWidth))
-            {
-                continue;
-            }
-
-            var t = Arrival(from, x, speed);
+            var t = Arrival(from, cellX[i], speed);
             foreach (var (tin, tout) in windows[i])
             {
                 if (tin < t + pad && tout > t - pad)

@@ -52,5 +52,8 @@ public sealed class GameRecord
     /// <summary>The input that reproduces a failed game (input-script lines), or null.</summary>
     public string? Input { get; set; }
 
+    /// <summary>The game's own replay of a failed game (from the main scene's load), or null.</summary>
+    public Nebulon.Game.Replay? Replay { get; set; }
+
     public bool Survived => End == "time bound";
 }

@@ -19,6 +19,9 @@ public static class GameRun
     {
         var engine = new Engine(record.Seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
         pilot.Attach(engine);
+
+        // Every game is recorded at the input door, as the game records its own; only a failed game keeps it.
+        using var recorder = new ReplayRecorder(engine);
         long frame = 0;
         try
         {
@@ -39,7 +42,7 @@ public static class GameRun
                 var broken = rules.Check(engine, scan);
                 if (broken != null)
                 {
-                    Fail(record, pilot, frame, broken);
+                    Fail(record, pilot, recorder, frame, broken);
                     break;
                 }
 
@@ -51,7 +54,7 @@ public static class GameRun
 
                 if (!watch.Started && frame > GameSettings.StartFrames)
                 {
-                    Fail(record, pilot, frame, $"the game had not started after {GameSettings.StartFrames} frames at the home screen");
+                    Fail(record, pilot, recorder, frame, $"the game had not started after {GameSettings.StartFrames} frames at the home screen");
                     break;
                 }
 
@@ -64,7 +67,7 @@ public static class GameRun
         }
         catch (Exception e)
         {
-            Fail(record, pilot, frame + 1, Describe(e));
+            Fail(record, pilot, recorder, frame + 1, Describe(e));
         }
         finally
         {
@@ -74,7 +77,9 @@ public static class GameRun
             }
             catch (Exception e) when (record.Failure == null)
             {
-                Fail(record, pilot, frame, "on unloading the scene: " + Describe(e));
+                record.End = "failed";
+                record.Failure = $"frame {frame}: on unloading the scene: {Describe(e)}";
+                record.Input = pilot.Log;
             }
             catch (Exception)
             {
@@ -86,11 +91,20 @@ public static class GameRun
         return record;
     }
 
-    private static void Fail(GameRecord record, Pilot pilot, long frame, string why)
+    private static void Fail(GameRecord record, Pilot pilot, ReplayRecorder recorder, long frame, string why)
     {
         record.End = "failed";
         record.Failure = $"frame {frame}: {why}";
         record.Input = pilot.Log;
+        try
+        {
+            record.Replay = recorder.Snapshot();
+        }
+        catch (Exception)
+        {
+            // A scene too broken to sum up still has its input script.
+            record.Replay = null;
+        }
     }
 
     private static string Describe(Exception e)

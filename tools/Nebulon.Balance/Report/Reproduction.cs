@@ -44,7 +44,9 @@ public sealed class Reproduction
             Failure = record.Failure ?? "",
             Input = record.Input ?? "",
         };
-        AtomicFile.Write(path, r.ToText(path));
+        var replay = Path.ChangeExtension(path, ".replay");
+        record.Replay?.Save(replay);
+        AtomicFile.Write(path, r.ToText(path, record.Replay == null ? null : replay));
         return path;
     }
 
@@ -134,15 +136,20 @@ public sealed class Reproduction
         };
     }
 
-    private string ToText(string path)
+    private string ToText(string path, string? replay)
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append("# A game of the balance lab that broke. Re-run it with the checks on:\n");
         sb.Append("#   dotnet run -c Release --project tools/Nebulon.Balance -- --repro ").Append(path).Append('\n');
+        if (replay != null)
+        {
+            sb.Append("# The game's own replay of it, recorded at the input door: ").Append(replay).Append('\n');
+        }
+
         if (Levels == null)
         {
-            sb.Append("# or watch it in the window:\n");
+            sb.Append("# Watch it in the window:\n");
             sb.Append("#   dotnet run --project src/Nebulon.Desktop -- --skip-intro --seed ").Append(Seed.ToString(c))
                 .Append(" --script ").Append(path).Append(" --frames ").Append(Frames.ToString(c)).Append(" --screenshot last.png\n");
         }

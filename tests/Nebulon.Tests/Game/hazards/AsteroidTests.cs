@@ -133,18 +133,25 @@ public sealed class AsteroidTests : IDisposable
         Assert.Equal(0f, rock.transform.Position.X);
     }
 
+    /// <summary>What touches a rock: one of the ship's bullets, or a solid body with no tag.</summary>
+    public enum Hitter
+    {
+        Bullet,
+        Untagged,
+    }
+
     [Theory]
-    [InlineData("ShipBullet", 3, 2, false)]
-    [InlineData("ShipBullet", 1, 0, true)]
-    [InlineData("Untagged", 3, 3, false)]
-    [InlineData("Untagged", 0, 0, true)]
-    [InlineData("Untagged", -2, -2, true)]
-    public void OnlyBulletsCountARockDownAndOneAtZeroBreaksForItsStartingLife(string tag, int startLife, int lifeAfter, bool breaks)
+    [InlineData(Hitter.Bullet, 3, 2, false)]
+    [InlineData(Hitter.Bullet, 1, 0, true)]
+    [InlineData(Hitter.Untagged, 3, 3, false)]
+    [InlineData(Hitter.Untagged, 0, 0, true)]
+    [InlineData(Hitter.Untagged, -2, -2, true)]
+    public void OnlyBulletsCountARockDownAndOneAtZeroBreaksForItsStartingLife(Hitter by, int startLife, int lifeAfter, bool breaks)
     {
         var rock = HittableRockAtCentre(startLife);
         var score = ScoreManager.Instance.score;
 
-        Hit(rock, tag);
+        Hit(rock, by);
 
         Assert.Equal(lifeAfter, rock.life);
         Assert.Equal(lifeAfter.ToString(CultureInfo.InvariantCulture), rock.lifeText.text);
@@ -162,12 +169,12 @@ public sealed class AsteroidTests : IDisposable
     {
         var rock = HittableRockAtCentre(3);
         var score = ScoreManager.Instance.score;
-        Hit(rock, "ShipBullet");
-        Hit(rock, "ShipBullet");
+        Hit(rock, Hitter.Bullet);
+        Hit(rock, Hitter.Bullet);
         Assert.Equal("1", rock.lifeText.text);
         Assert.False(rock.gameObject.IsDestroyed);
         var where = rock.transform.Position;
-        Hit(rock, "ShipBullet");
+        Hit(rock, Hitter.Bullet);
         Assert.True(rock.gameObject.IsDestroyed);
         Assert.Equal(3, ScoreManager.Instance.score - score);
         var effect = Assert.Single(Effects());
@@ -293,10 +300,12 @@ public sealed class AsteroidTests : IDisposable
         return rock;
     }
 
-    /// <summary>A solid body with the given tag touches the rock once, and is taken away again.</summary>
-    private void Hit(Asteroid rock, string tag)
+    /// <summary>A solid body, a bullet or an untagged one, touches the rock once and is taken away again.</summary>
+    private void Hit(Asteroid rock, Hitter by)
     {
-        var template = new GameObject("Probe") { tag = tag, layer = tag == "ShipBullet" ? Layers.Bullet : Layers.Default };
+        var template = by == Hitter.Bullet
+            ? new GameObject("Probe") { tag = Tags.ShipBullet, layer = Layers.Bullet }
+            : new GameObject("Probe") { layer = Layers.Default };
         template.AddComponent(new CircleCollider2D { radius = 0.1f });
         var probe = game.Scene.Clone(template, rock.transform.Position);
         game.Frames();

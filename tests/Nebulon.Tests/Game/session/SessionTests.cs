@@ -75,6 +75,7 @@ public sealed class SessionTests : IDisposable
     [InlineData(new[] { 100 }, 0)]
     [InlineData(new[] { 101 }, 1)]
     [InlineData(new[] { 95, 110 }, 1)]
+    [InlineData(new[] { 95, 110, 1 }, 2)] // one big score raises one level; the next, of any amount, the next
     [InlineData(new[] { 50, 50, 1 }, 1)]
     [InlineData(new[] { 1000, 1, 1, 1, 1, 1, 1 }, 4)]
     public void TheScoreStepsTheLevelOneAtATime(int[] points, int expectedLevel)
@@ -86,17 +87,6 @@ public sealed class SessionTests : IDisposable
         }
 
         Assert.Equal(expectedLevel, Levels.level);
-    }
-
-    [Fact]
-    public void OneBigScoreRaisesOneLevelAndTheNextAnyAmountRaisesTheNext()
-    {
-        GameManager.StartGame();
-        Score.AddScore(95);
-        Score.AddScore(110);
-        Assert.Equal(1, Levels.level);
-        Score.AddScore(1);
-        Assert.Equal(2, Levels.level);
     }
 
     [Fact]

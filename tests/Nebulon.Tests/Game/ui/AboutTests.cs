@@ -52,10 +52,12 @@ public sealed class AboutTests
         var about = Ui.aboutUsRectTransform.gameObject.GetComponent<AboutUs>()!;
         h.Tap(Ui.aboutUsRectTransform.Find("Card")!.Find("ShareButton")!.gameObject);
 
+        // What a friend reads: the game's name, a challenge on the score, and where to get it.
         var shared = Assert.Single(h.Os.Shared);
         Assert.Equal("Share Nebulon", shared.Title);
-        Assert.Equal(about.shareMessage, shared.Text);
         Assert.Contains("Nebulon", shared.Text, StringComparison.Ordinal);
+        Assert.Contains("score", shared.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.EndsWith(" https://play.example/store/apps/details?id=game.nebulon", shared.Text, StringComparison.Ordinal);
         Assert.Empty(h.Os.OpenedUris);
         Assert.True(about.shareNote!.gameObject.ActiveSelf);
         h.Seconds(3);

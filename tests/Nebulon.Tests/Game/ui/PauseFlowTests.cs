@@ -135,18 +135,26 @@ public sealed class PauseFlowTests
         Assert.Equal("ARE YOU SURE YOU WANT TO EXIT?!", ExitConfirmPanel.confirmationMessage.text);
     }
 
+    /// <summary>Where a game in progress stands.</summary>
+    public enum InGame
+    {
+        Playing,
+        Paused,
+        GameOver,
+    }
+
     [Theory]
-    [InlineData("playing")]
-    [InlineData("paused")]
-    [InlineData("game over")]
-    public void TheBackKeyDoesNothingOutsideTheHomeScreen(string screen)
+    [InlineData(InGame.Playing)]
+    [InlineData(InGame.Paused)]
+    [InlineData(InGame.GameOver)]
+    public void TheBackKeyDoesNothingOutsideTheHomeScreen(InGame screen)
     {
         using var h = Playing();
-        if (screen == "paused")
+        if (screen == InGame.Paused)
         {
             h.Tap(PlayPause);
         }
-        else if (screen == "game over")
+        else if (screen == InGame.GameOver)
         {
             LoseShip(h);
         }
@@ -189,12 +197,12 @@ public sealed class PauseFlowTests
     }
 
     [Theory]
-    [InlineData("home")]
-    [InlineData("game over")]
-    public void ConfirmingFromHomeOrGameOverEndsTheProgram(string from)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ConfirmingFromHomeOrGameOverEndsTheProgram(bool fromGameOver)
     {
         using var h = Home();
-        if (from == "home")
+        if (!fromGameOver)
         {
             h.Key(BackKey);
         }

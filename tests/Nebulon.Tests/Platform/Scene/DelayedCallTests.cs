@@ -37,21 +37,21 @@ public class DelayedCallTests
     }
 
     [Theory]
-    [InlineData("stop", true)]
-    [InlineData("destroy", false)]
-    public void StopAllLeavesDelayedCallsAloneAndDestroyCancelsThem(string how, bool runs)
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void StopAllLeavesDelayedCallsAloneAndDestroyCancelsThem(bool destroy, bool runs)
     {
         var (rig, r) = Loaded();
         r.StartRoutine(r.Parts(Wait.GameSeconds(0.1f)));
         r.CallLater(nameof(HookRecorder.Later), 0.2f);
         rig.Take();
-        if (how == "stop")
+        if (destroy)
         {
-            r.StopAllRoutines();
+            r.gameObject.Destroy();
         }
         else
         {
-            r.gameObject.Destroy();
+            r.StopAllRoutines();
         }
 
         rig.Frames(30);

@@ -72,11 +72,19 @@ public class RoutineTests
         Assert.Equal(new[] { "o.frame", "o.part3", "draw", "o.part4" }, rig.Take());
     }
 
+    /// <summary>The three ways a behaviour's routines end from outside.</summary>
+    public enum Ending
+    {
+        StopAll,
+        Deactivate,
+        Destroy,
+    }
+
     [Theory]
-    [InlineData("stop")]
-    [InlineData("deactivate")]
-    [InlineData("destroy")]
-    public void StoppingDeactivatingOrDestroyingEndsEveryRoutineOfTheBehaviour(string how)
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.Destroy)]
+    public void StoppingDeactivatingOrDestroyingEndsEveryRoutineOfTheBehaviour(Ending how)
     {
         var rig = new CoreRig();
         var r = Loaded(rig);
@@ -86,36 +94,25 @@ public class RoutineTests
         r.StartRoutine(r.Parts(Wait.EndOfFrame));
         rig.Take();
 
-        switch (how)
-        {
-            case "stop":
-                r.StopAllRoutines();
-                break;
-            case "deactivate":
-                r.gameObject.SetActive(false);
-                break;
-            default:
-                r.gameObject.Destroy();
-                break;
-        }
+        End(r, how)();
 
         rig.Frames(30);
         Assert.DoesNotContain(rig.Take(), e => e.Contains("part", StringComparison.Ordinal));
 
         // A stopped behaviour can start again; a destroyed one runs nothing more.
-        if (how != "deactivate")
+        if (how != Ending.Deactivate)
         {
             r.StartRoutine(r.Parts(Wait.NextFrame));
             rig.Frames();
-            Assert.Equal(how == "stop" ? new[] { "o.part0", "o.part1" } : Array.Empty<string>(), rig.Take());
+            Assert.Equal(how == Ending.StopAll ? new[] { "o.part0", "o.part1" } : Array.Empty<string>(), rig.Take());
         }
     }
 
     [Theory]
-    [InlineData("stop")]
-    [InlineData("deactivate")]
-    [InlineData("destroy")]
-    public void ARoutineThatStopsItsOwnOwnerEndsThereAndLetsTheOthersBe(string how)
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.Destroy)]
+    public void ARoutineThatStopsItsOwnOwnerEndsThereAndLetsTheOthersBe(Ending how)
     {
         var rig = new CoreRig();
         var r = Loaded(rig);
@@ -123,12 +120,7 @@ public class RoutineTests
         rig.Scene.Load(other);
         var otherRecorder = other.GetComponent<HookRecorder>()!;
         otherRecorder.StartRoutine(otherRecorder.Parts(Wait.NextFrame, Wait.NextFrame));
-        Action stopOwner = how switch
-        {
-            "stop" => r.StopAllRoutines,
-            "deactivate" => () => r.gameObject.SetActive(false),
-            _ => r.gameObject.Destroy,
-        };
+        var stopOwner = End(r, how);
         r.StartRoutine(r.Parts(Wait.NextFrame, Wait.NextFrame));
         r.StartRoutine(r.ThenRun(stopOwner));
         rig.Take();
@@ -140,7 +132,7 @@ public class RoutineTests
         Assert.Equal(new[] { "x.part1", "x.part2" }, rig.Events.Where(e => e.StartsWith("x.part", StringComparison.Ordinal)));
 
         // Stopped from inside a later part, with a fresh routine started right after, as a restart does.
-        if (how == "stop")
+        if (how == Ending.StopAll)
         {
             rig.Take();
             r.StartRoutine(Restart(r));
@@ -148,6 +140,13 @@ public class RoutineTests
             Assert.Equal(new[] { "o.part0", "o.part1" }, rig.Take());
         }
     }
+
+    private static Action End(HookRecorder r, Ending how) => how switch
+    {
+        Ending.StopAll => r.StopAllRoutines,
+        Ending.Deactivate => () => r.gameObject.SetActive(false),
+        _ => r.gameObject.Destroy,
+    };
 
     private static IEnumerator<Wait> Restart(HookRecorder r)
     {

@@ -1,0 +1,103 @@
+namespace Nebulon.Window.Tests;
+
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>
+/// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
+/// release at once, a game started and steered from the keyboard, P pausing and resuming, a lost focus pausing,
+/// clicks that still land after a live resize and after F11.
+/// What the window shows is compared with pictures of the same seed taken by fixed runs.
+/// </summary>
+public sealed class LiveWindowTests
+{
+    private const ulong Seed = 11;
+
+    [WindowFact]
+    public void QuickClicksOnTheInfoAndPauseButtonsWorkEveryTime()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+
+        for (var i = 0; i < 3; i++)
+        {
+            game.Click(refs.InfoButton);
+            Assert.True(game.WaitFor(refs.ShowsAbout), $"click {i + 1} on the info button did not open the About screen");
+            game.Click(refs.AboutClose);
+            Assert.True(game.WaitFor(c => !refs.ShowsAbout(c)), $"the About screen did not close after click {i + 1}");
+        }
+
+        game.Click(refs.Ship);
+        Assert.True(game.WaitFor(refs.Started), "a quick click on the ship did not start the game");
+        Thread.Sleep(1000);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Click(refs.PauseButton);
+            Assert.True(game.WaitFor(refs.Paused), $"quick click {i + 1} on the pause button did not pause ({refs.PausedFigure(game.Capture()):0.0})");
+            game.Click(refs.PauseButton);
+            Assert.True(game.WaitFor(c => !refs.Paused(c)), $"quick click {i + 1} on the play button did not resume");
+        }
+    }
+
+    [WindowFact]
+    public void AGameStartsAndSteersFromTheKeyboardAndPPausesAndResumesIt()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+
+        // Held Space takes the ship and fires; held Right carries it to the right edge of the view, where it stops.
+        game.Keys("keydown", "space", "keydown", "Right");
+        Assert.True(game.WaitFor(refs.Started), "Space did not start the game");
+        var atEdge = refs.ShipAt(refs.RightEdge);
+        Assert.True(game.WaitFor(atEdge), $"the ship did not reach the right edge ({refs.ShipFigure(game.Capture(), refs.RightEdge):0.0})");
+        Assert.True(game.WaitFor(atEdge, 1), "the ship left the view");
+        game.Keys("keyup", "Right", "keyup", "space");
+
+        game.Keys("key", "p");
+        Assert.True(game.WaitFor(refs.Paused), "P did not pause the game");
+        game.Keys("key", "p");
+        Assert.True(game.WaitFor(c => !refs.Paused(c)), "P did not resume the game");
+    }
+
+    [WindowFact]
+    public void LosingTheFocusDuringPlayPausesTheGame()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+        game.Click(refs.Ship);
+        Assert.True(game.WaitFor(refs.Started), "the game did not start");
+        Thread.Sleep(500);
+        Assert.False(refs.Paused(game.Capture()));
+
+        game.LoseFocus();
+
+        Assert.True(game.WaitFor(refs.Paused), "the game went on without the focus");
+    }
+
+    [WindowFact]
+    public void ClicksLandWhereTheyAreMeantAfterALiveResizeAndInFullScreen()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+
+        // Wider than tall: the view is letterboxed with bars at the sides.
+        game.Resize(900, 640);
+        Thread.Sleep(500);
+        game.Click(refs.Ship);
+        Assert.True(game.WaitFor(refs.Started), "after the resize a click on the ship did not start the game");
+        Thread.Sleep(1000);
+        game.Click(refs.PauseButton);
+        Assert.True(game.WaitFor(refs.Paused), "after the resize a click on the pause button did not pause");
+
+        game.Keys("key", "F11");
+        Assert.True(game.WaitFor(_ => game.Geometry().Width >= 1280, 4), "F11 did not make the window fill the screen");
+        game.Click(refs.PauseButton);
+        Assert.True(game.WaitFor(c => !refs.Paused(c)), "in full screen a click on the play button did not resume");
+        game.Click(refs.PauseButton);
+        Assert.True(game.WaitFor(refs.Paused), "in full screen a click on the pause button did not pause");
+    }
+}
