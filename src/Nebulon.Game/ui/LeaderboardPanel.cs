@@ -1,0 +1,184 @@
+namespace Nebulon.Game;
+
+using System.Globalization;
+using System.Numerics;
+using Nebulon.Platform;
+
+/// <summary>
+/// The leaderboard panel, opened from the home screen by the star button at the top right (which comes and goes
+/// with the info button, mirrored): the top ten of the leaderboard server, or the player's own best games when no
+/// server is set, and the player's name, typed once here (letters, digits, space, "-", "_" and "."; Backspace
+/// rubs out; Enter, Escape or the close button keep it). It also keeps the game-over panel's line about the last
+/// game up to date. Only texts follow the network; what moves or shows follows the player's input alone, so a
+/// replay re-runs the same.
+/// </summary>
+public sealed class LeaderboardPanel : Behaviour
+{
+    private const float OutX = 1800f;
+
+    /// <summary>True from the panel's opening until it has left again: the back key is the panel's meanwhile.</summary>
+    [ThreadStatic]
+    public static bool Showing;
+
+    public LeaderboardLink link = null!;
+
+    /// <summary>The panel, filling the canvas when in, waiting right of the view when out.</summary>
+    public RectTransform panel = null!;
+
+    /// <summary>The star button on the home screen, and the info button it mirrors.</summary>
+    public RectTransform button = null!;
+
+    public RectTransform infoButton = null!;
+
+    public Label subtitle = null!;
+
+    public Label nameText = null!;
+
+    public Label status = null!;
+
+    /// <summary>Per line of the board: the rank, the name (or date) and the score.</summary>
+    public Label[] ranks = [];
+
+    public Label[] names = [];
+
+    public Label[] scores = [];
+
+    /// <summary>The line under the score on the game-over panel.</summary>
+    public Label gameStatus = null!;
+
+    private int shownVersion = -1;
+    private string typed = string.Empty;
+    private bool open;
+    private float blink;
+
+    public void Open()
+    {
+        if (Showing || !UIManager.AtHome)
+        {
+            return;
+        }
+
+        Showing = true;
+        open = true;
+        typed = link.PlayerName;
+        link.RequestBoard();
+        StopAllRoutines();
+        StartRoutine(SlideTo(0f));
+    }
+
+    public void Close()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        open = false;
+        var name = typed.Trim();
+        if (name != link.PlayerName)
+        {
+            link.PlayerName = name;
+        }
+
+        StopAllRoutines();
+        StartRoutine(SlideTo(OutX));
+    }
+
+    protected override void OnActivate()
+    {
+        GameManager.OnStartGame += link.GameStarted;
+        GameManager.OnRestartGame += link.GameStarted;
+    }
+
+    protected override void OnDeactivate()
+    {
+        GameManager.OnStartGame -= link.GameStarted;
+        GameManager.OnRestartGame -= link.GameStarted;
+    }
+
+    protected override void OnFrame()
+    {
+        link.Update();
+        var info = infoButton.AnchoredPosition3D;
+        button.AnchoredPosition3D = new Vector3(-info.X, info.Y, info.Z);
+        if (open)
+        {
+            Type();
+        }
+
+        blink += Time.RealDeltaTime;
+        if (link.Version != shownVersion || open)
+        {
+            Show();
+        }
+    }
+
+    private void Type()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(13))
+        {
+            Close();
+            return;
+        }
+
+        if (input.GetKeyDown(8) && typed.Length > 0)
+        {
+            typed = typed[..^1];
+            blink = 0;
+        }
+
+        for (var code = 32; code < 127; code++)
+        {
+            if (typed.Length < LeaderboardLink.NameLength && input.GetKeyDown(code) && Typeable((char)code))
+            {
+                typed += char.ToUpperInvariant((char)code);
+                blink = 0;
+            }
+        }
+    }
+
+    private static bool Typeable(char c) => char.IsAsciiLetterOrDigit(c) || c is ' ' or '-' or '_' or '.';
+
+    private void Show()
+    {
+        shownVersion = link.Version;
+        subtitle.text = link.Online ? "VERIFIED SCORES" : "YOUR BEST GAMES";
+        var name = open ? typed : link.PlayerName;
+        var cursor = open && (blink % 1f) < 0.5f ? "_" : " ";
+        nameText.text = name.Length == 0 && !open ? "NAME: TYPE ONE HERE" : "NAME: " + LeaderboardLink.Shown(name, LeaderboardLink.NameLength) + cursor;
+        status.text = link.BoardStatus;
+        var board = link.Board;
+        for (var i = 0; i < ranks.Length; i++)
+        {
+            var line = i < board.Count ? board[i] : null;
+            ranks[i].text = line == null ? string.Empty : "#" + line.Rank.ToString(CultureInfo.InvariantCulture);
+            names[i].text = line == null ? string.Empty : LeaderboardLink.Shown(line.Player, 16);
+            scores[i].text = line == null ? string.Empty : line.Score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        gameStatus.text = link.GameStatus;
+    }
+
+    // The panel slides in game time, as the About screen does; the home screen never pauses.
+    private IEnumerator<Wait> SlideTo(float x)
+    {
+        var rate = 1f / UIManager.Instance.animationTime;
+        var fraction = 0f;
+        var startMin = panel.OffsetMin;
+        var startMax = panel.OffsetMax;
+        while (fraction < 1f)
+        {
+            fraction += rate * Time.DeltaTime;
+            var t = Math.Clamp(fraction, 0f, 1f);
+            panel.OffsetMin = new Vector2(t >= 1f ? x : startMin.X + ((x - startMin.X) * t), startMin.Y);
+            panel.OffsetMax = new Vector2(t >= 1f ? x : startMax.X + ((x - startMax.X) * t), startMax.Y);
+            yield return Wait.NextFrame;
+        }
+
+        if (x != 0f)
+        {
+            Showing = false;
+        }
+    }
+}
