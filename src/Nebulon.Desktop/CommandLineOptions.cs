@@ -17,6 +17,9 @@ internal sealed class CommandLineOptions
           --windowed WxH      open a window of W x H pixels (default 540x960)
           --fullscreen        start in full screen (F11 switches)
           --skip-intro        start at the home screen
+          --record FILE       write this run's replay to FILE when it ends
+          --replay FILE       play the replay FILE in the window (any key or click ends it)
+          --verify FILE       re-run the replay FILE headless and print its score, level, frames and state hash
           --help              show this text
           --version           show the version
 
@@ -41,6 +44,12 @@ internal sealed class CommandLineOptions
     public bool FullScreen { get; private set; }
 
     public bool SkipIntro { get; private set; }
+
+    public string? RecordPath { get; private set; }
+
+    public string? ReplayPath { get; private set; }
+
+    public string? VerifyPath { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -142,6 +151,15 @@ internal sealed class CommandLineOptions
                     NoValue();
                     o.FullScreen = true;
                     break;
+                case "--record":
+                    o.RecordPath = NonEmpty(arg, Value());
+                    break;
+                case "--replay":
+                    o.ReplayPath = NonEmpty(arg, Value());
+                    break;
+                case "--verify":
+                    o.VerifyPath = NonEmpty(arg, Value());
+                    break;
                 case "--skip-intro":
                     NoValue();
                     o.SkipIntro = true;
@@ -160,6 +178,16 @@ internal sealed class CommandLineOptions
                         ? $"unknown option \"{arg}\" (try --help)"
                         : $"unexpected argument \"{arg}\" (try --help)");
             }
+        }
+
+        if (o.VerifyPath != null && (o.ReplayPath != null || o.RecordPath != null || o.ScriptPath != null || o.Frames != null))
+        {
+            throw new UsageException("--verify runs without a window: it cannot be used with --replay, --record, --script or --frames");
+        }
+
+        if (o.ReplayPath != null && (o.RecordPath != null || o.ScriptPath != null || o.Seed != null))
+        {
+            throw new UsageException("--replay plays the file's own seed and input: it cannot be used with --record, --script or --seed");
         }
 
         if (o.ScreenshotPath != null && o.Frames == null)

@@ -14,6 +14,7 @@ internal static class PathChecks
     {
         Regular("--settings", options.SettingsPath);
         Regular("--script", options.ScriptPath);
+        Regular("--record", options.RecordPath);
         if (options.ScreenshotPath is { } shot)
         {
             Regular("--screenshot", shot);

@@ -52,6 +52,24 @@ internal static class Program
             return Fail(ExitUsage, e.Message);
         }
 
+        if (options.VerifyPath != null)
+        {
+            return ReplayCommands.Verify(options.VerifyPath);
+        }
+
+        Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = ReplayCommands.LoadForPlaying(options.ReplayPath);
+            }
+            catch (ReplayFormatException e)
+            {
+                return Fail(ExitAssets, e.Message);
+            }
+        }
+
         InputScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -73,7 +91,7 @@ internal static class Program
 
         try
         {
-            return Run(options, script);
+            return Run(options, script, replay);
         }
         catch (AssetException e)
         {
@@ -93,20 +111,41 @@ internal static class Program
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static int Run(CommandLineOptions options, InputScript? script)
+    private static int Run(CommandLineOptions options, InputScript? script, Replay? replay)
     {
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
         var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
-        var engine = new Engine(seed, settings, log, os);
         var catalog = AssetCatalog.Default();
-        GameSetup.Register(engine, catalog);
         GameSetup.CheckData(catalog);
         var font = BitmapFont.Load(catalog);
+        Engine engine;
+        ReplayPlayer? player = null;
+        ReplayRecorder? recorder = null;
+        ReplayLibrary? library = null;
+        if (replay != null)
+        {
+            // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
+            engine = ReplayVerifier.CreateEngine(replay, catalog, log);
+            player = new ReplayPlayer(replay);
+        }
+        else
+        {
+            engine = new Engine(seed, settings, log, os);
+            GameSetup.Register(engine, catalog);
 
-        // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
-        engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+            // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
+            recorder = new ReplayRecorder(engine);
+            if (options.Frames == null)
+            {
+                library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
+                library.Follow(recorder);
+            }
+
+            // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
+            engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+        }
 
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
@@ -150,7 +189,15 @@ internal static class Program
             var frame = 0;
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (fixedFrames == null)
+                if (player != null)
+                {
+                    // Watching: the input comes from the file; any key or click of the player's own ends it.
+                    if (fixedFrames == null && (player.Done || ReplayCommands.AnyPress()))
+                    {
+                        break;
+                    }
+                }
+                else if (fixedFrames == null)
                 {
                     input.FireWithoutHolding = settings.GetInt(InputSystem.FireWithoutHoldingKey, 0) != 0;
                     input.Poll(engine, renderer.View);
@@ -163,7 +210,8 @@ internal static class Program
                     renderer.ScreenshotPath = options.ScreenshotPath;
                 }
 
-                engine.Step(fixedFrames != null ? FixedStep : Raylib.GetFrameTime());
+                var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : Raylib.GetFrameTime();
+                engine.Step(step);
                 frame++;
                 if (last)
                 {
@@ -186,6 +234,11 @@ internal static class Program
         finally
         {
             os.WindowOpen = false;
+            if (recorder != null)
+            {
+                ReplayCommands.Keep(recorder, library, options.RecordPath, log);
+            }
+
             engine.Shutdown();
             renderer.Dispose();
             if (audio is RaylibAudioDevice device)

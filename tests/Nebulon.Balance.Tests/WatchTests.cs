@@ -35,7 +35,7 @@ public sealed class WatchTests : IDisposable
     [Fact]
     public void A_dark_enemy_and_a_rock_that_touch_the_ship_are_each_counted_under_their_cause()
     {
-        var enemy = new GameObject("FixtureEnemy") { tag = "Asteroid", layer = Layers.Enemy };
+        var enemy = new GameObject("FixtureEnemy") { tag = Tags.Asteroid, layer = Layers.Enemy };
         enemy.transform.LocalPosition = ShipAt;
         enemy.AddComponent(new CircleCollider2D { radius = 0.3f });
         Scene.Load(enemy);

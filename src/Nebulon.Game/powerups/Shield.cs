@@ -70,22 +70,13 @@ public sealed class Shield : Behaviour
         StartRoutine(EnlargeShield());
     }
 
-    private static Vector3 Lerp(Vector3 from, Vector3 to, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return t >= 1f ? to : from + ((to - from) * t);
-    }
-
     private IEnumerator<Wait> EnlargeShield()
     {
-        var fraction = 0f;
         var initial = transform.LocalScale;
         var final = new Vector3(GrownScale);
-        while (fraction < 1f)
+        foreach (var wait in Tween.Run(Time, Rate, TweenTime.Game, t => transform.LocalScale = Tween.Lerp(initial, final, t)))
         {
-            fraction += Time.DeltaTime * Rate;
-            transform.LocalScale = Lerp(initial, final, fraction);
-            yield return Wait.NextFrame;
+            yield return wait;
         }
 
         yield return Wait.GameSeconds(timeout);
@@ -94,14 +85,10 @@ public sealed class Shield : Behaviour
 
     private IEnumerator<Wait> RemoveShield()
     {
-        var fraction = 0f;
         var initial = transform.LocalScale;
-        var final = Vector3.Zero;
-        while (fraction < 1f)
+        foreach (var wait in Tween.Run(Time, Rate, TweenTime.Game, t => transform.LocalScale = Tween.Lerp(initial, Vector3.Zero, t)))
         {
-            fraction += Time.DeltaTime * Rate;
-            transform.LocalScale = Lerp(initial, final, fraction);
-            yield return Wait.NextFrame;
+            yield return wait;
         }
 
         var ship = Ship.Instance;

@@ -47,32 +47,17 @@ public sealed class Shockwave : Behaviour
     {
         var initial = transform.LocalScale;
         var final = new Vector3(finalScale);
-        var rate = 1f / time;
-        var fraction = 0f;
-        do
-        {
-            fraction += Time.DeltaTime * rate;
-            var t = Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
-            transform.LocalScale = t >= 1f ? final : initial + ((final - initial) * t);
-            yield return Wait.NextFrame;
-        }
-        while (fraction < 1f);
-
-        Destroy(gameObject);
+        void Grow(float t) => transform.LocalScale = Tween.Lerp(initial, final, Curve(t));
+        return Tween.Run(Time, 1f / time, TweenTime.Game, Grow, done: () => Destroy(gameObject)).GetEnumerator();
     }
 
+    // Premultiplied: the ring keeps its own colour as it clears, never turning toward the clear white.
     private IEnumerator<Wait> fadeShockwave()
     {
-        var rate = 1f / time;
-        var fraction = 0f;
         var initial = circle.Color.ToColor32();
-        while (fraction < 1f)
-        {
-            fraction += Time.DeltaTime * rate;
-            var t = Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
-            // Premultiplied: the ring keeps its own colour as it clears, never turning toward the clear white.
-            circle.Color = Color32.Lerp(initial, Faded, t).ToColor();
-            yield return Wait.NextFrame;
-        }
+        void Fade(float t) => circle.Color = Color32.Lerp(initial, Faded, Curve(t)).ToColor();
+        return Tween.Run(Time, 1f / time, TweenTime.Game, Fade).GetEnumerator();
     }
+
+    private float Curve(float fraction) => Math.Clamp(animationCurve.Evaluate(fraction), 0f, 1f);
 }

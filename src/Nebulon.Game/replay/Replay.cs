@@ -3,6 +3,7 @@ namespace Nebulon.Game;
 using System.IO.Compression;
 using System.Reflection;
 using System.Text;
+using Nebulon.Platform;
 
 /// <summary>
 /// Everything that re-runs a game exactly: the build that recorded it, the seed and the stored settings the main
@@ -102,13 +103,8 @@ public sealed record Replay
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxTextLength)
-            {
-                throw new ReplayFormatException($"{path}: the replay is longer than {MaxTextLength >> 20} MB");
-            }
-
-            data = File.ReadAllBytes(path);
+            // Only a regular file, and never more than a replay may be: a pipe or /dev/zero is refused.
+            data = PlainFile.ReadBounded(path, MaxTextLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -94,7 +94,7 @@ public sealed class ReplayRecorder : IDisposable
 
         seed = sittings++ == 0 ? engine.Random.Seed : ((ulong)engine.Random.NextUInt() << 32) | engine.Random.NextUInt();
         engine.Restart(seed);
-        settings = ReadSettings(engine.Settings);
+        settings = [];
         watch = new ReplayGameWatch(engine);
     }
 
@@ -113,7 +113,13 @@ public sealed class ReplayRecorder : IDisposable
             return;
         }
 
-        // The scene's load cleared every subscriber, so the watch listens from the first frame on.
+        // The scene's load cleared every subscriber (and set the class-wide keys), so the watch listens, and the
+        // stored settings the load read are noted, from the first frame on.
+        if (frames.Count == 0)
+        {
+            settings = ReadSettings(engine.Settings);
+        }
+
         watch.Attach();
         CloseFrame(watch);
         watch.Frame = frames.Count;

@@ -206,8 +206,8 @@ internal static class ReplayText
                         claimedFrames = Count(w[1], line, "frame count");
                         break;
                     case "hash":
-                        Arity(w, 2, line);
-                        hash = w[1];
+                        // A replay that has not been run yet (made by hand or by a tool) has no hash.
+                        hash = w.Length switch { 1 => string.Empty, 2 => w[1], _ => throw Error(line, "\"hash\" takes 1 value") };
                         break;
                     case "fields":
                         plan = codec.Plan(w[1..], line);

@@ -16,6 +16,9 @@ public sealed class UIManager : Behaviour
     private const float SlowSlide = 0.65f;
     private const float BlinkPhase = 0.1f;
 
+    /// <summary>Where the About screen's offsets wait, left of the view.</summary>
+    private const float AboutOutX = -1800f;
+
     private static readonly Color32 LayerShown = new(0, 0, 0, 150);
     private static readonly Color32 LayerHidden = new(255, 255, 255, 0);
 
@@ -315,13 +318,6 @@ public sealed class UIManager : Behaviour
     }
 
     // Start + (end - start) * t, landing exactly on the end once t reaches 1.
-    private static Vector3 Lerp(Vector3 start, Vector3 end, float t) => t >= 1f ? end : start + ((end - start) * t);
-
-    private static Vector2 Lerp(Vector2 start, Vector2 end, float t) => t >= 1f ? end : start + ((end - start) * t);
-
-    // Premultiplied: the dim layer's clear white start adds no white, so the field darkens without a grey wash.
-    private static Color32 Lerp(Color32 start, Color32 end, float t) => Color32.Lerp(start, end, t);
-
     // Below a third of the life the bar turns from green to red, so the player sees the end coming.
     private void ShowLife(float value)
     {
@@ -366,28 +362,19 @@ public sealed class UIManager : Behaviour
             }
         }
 
-        var rate = rateFactor / animationTime;
-        var fraction = 0f;
-        var start = panel.AnchoredPosition3D;
         var entry = finalPositions.Find(name);
         if (entry == null)
         {
             yield break;
         }
 
+        var start = panel.AnchoredPosition3D;
         var end = toTarget ? entry.targetPosition : entry.initialPosition;
-        while (fraction < 1f)
+        var time = realTime ? TweenTime.RealFrames : TweenTime.Game;
+        foreach (var wait in Tween.Run(Time, rateFactor / animationTime, time, t => panel.AnchoredPosition3D = Tween.Lerp(start, end, t), () => StillMoves(panel, claim), atEnd))
         {
-            fraction += rate * (realTime ? Time.PhysicsStep : Time.DeltaTime);
-            panel.AnchoredPosition3D = Lerp(start, end, Math.Clamp(fraction, 0f, 1f));
-            yield return realTime ? Wait.RealSeconds(0) : Wait.NextFrame;
-            if (!StillMoves(panel, claim))
-            {
-                yield break;
-            }
+            yield return wait;
         }
-
-        atEnd?.Invoke();
     }
 
     private IEnumerator<Wait> INAnimation(RectTransform panel, string name) => Slide(panel, name, true, false, 1f, true);
@@ -430,88 +417,52 @@ public sealed class UIManager : Behaviour
         => Slide(exitConfirmPanel, "ExitConfirmPanel", false, true, 1f, false, static () => ExitConfirmPanel.confirmationMessage.text = ExitConfirmPanel.ExitQuestion);
 
     // The dim layer darkens on the physics interval with real waits, so it also comes while the game is paused.
-    private IEnumerator<Wait> fadeInGamPlayLayer()
-    {
-        var claim = TakeOver(gamePlayLayerImage);
-        var rate = SlowSlide / animationTime;
-        var fraction = 0f;
-        var start = gamePlayLayerImage.color;
-        while (fraction < 1f)
-        {
-            fraction += rate * Time.PhysicsStep;
-            gamePlayLayerImage.color = Lerp(start, LayerShown, Math.Clamp(fraction, 0f, 1f));
-            yield return Wait.RealSeconds(0);
-            if (!StillMoves(gamePlayLayerImage, claim))
-            {
-                yield break;
-            }
-        }
-    }
+    private IEnumerator<Wait> fadeInGamPlayLayer() => FadeLayer(LayerShown, SlowSlide, TweenTime.RealFrames);
 
     // The dim layer clears in game time towards transparent white, then hides.
-    private IEnumerator<Wait> fadeOutGamPlayLayer()
+    private IEnumerator<Wait> fadeOutGamPlayLayer() => FadeLayer(LayerHidden, 1f, TweenTime.Game, () => gamePlayLayer.SetActive(false));
+
+    private IEnumerator<Wait> aboutUsIn() => SlideAbout(inView: true);
+
+    private IEnumerator<Wait> aboutUsOut() => SlideAbout(inView: false);
+
+    // Premultiplied (Color32.Lerp): the layer's clear white start adds no white, so the field darkens without a
+    // grey wash.
+    private IEnumerator<Wait> FadeLayer(Color32 end, float rateFactor, TweenTime time, Action? atEnd = null)
     {
         var claim = TakeOver(gamePlayLayerImage);
-        var rate = 1f / animationTime;
-        var fraction = 0f;
         var start = gamePlayLayerImage.color;
-        while (fraction < 1f)
+        foreach (var wait in Tween.Run(Time, rateFactor / animationTime, time, t => gamePlayLayerImage.color = Color32.Lerp(start, end, t), () => StillMoves(gamePlayLayerImage, claim), atEnd))
         {
-            fraction += rate * Time.DeltaTime;
-            gamePlayLayerImage.color = Lerp(start, LayerHidden, Math.Clamp(fraction, 0f, 1f));
-            yield return Wait.NextFrame;
-            if (!StillMoves(gamePlayLayerImage, claim))
-            {
-                yield break;
-            }
-        }
-
-        gamePlayLayer.SetActive(false);
-    }
-
-    private IEnumerator<Wait> aboutUsIn()
-    {
-        var claim = TakeOver(aboutUsRectTransform);
-        var rate = 1f / animationTime;
-        var fraction = 0f;
-        var startMin = aboutUsRectTransform.OffsetMin;
-        var startMax = aboutUsRectTransform.OffsetMax;
-        while (fraction < 1f)
-        {
-            fraction += rate * Time.DeltaTime;
-            var t = Math.Clamp(fraction, 0f, 1f);
-            aboutUsRectTransform.OffsetMin = Lerp(startMin, Vector2.Zero, t);
-            aboutUsRectTransform.OffsetMax = Lerp(startMax, Vector2.Zero, t);
-            yield return Wait.NextFrame;
-            if (!StillMoves(aboutUsRectTransform, claim))
-            {
-                yield break;
-            }
+            yield return wait;
         }
     }
 
-    // The About screen leaves to the left: only the horizontal offsets move, the vertical ones stay as they are.
-    private IEnumerator<Wait> aboutUsOut()
+    // The About screen moves by its two offsets: in, both go to 0 and it fills the canvas; out, it leaves to the
+    // left: only their x go back to the waiting place, the vertical ones stay as they are.
+    private IEnumerator<Wait> SlideAbout(bool inView)
     {
-        const float OutX = -1800f;
-        var claim = TakeOver(aboutUsRectTransform);
-        var rate = 1f / animationTime;
-        var fraction = 0f;
-        var startMinX = aboutUsRectTransform.OffsetMin.X;
-        var startMaxX = aboutUsRectTransform.OffsetMax.X;
-        while (fraction < 1f)
+        var rect = aboutUsRectTransform;
+        var claim = TakeOver(rect);
+        var startMin = rect.OffsetMin;
+        var startMax = rect.OffsetMax;
+        void Apply(float t)
         {
-            fraction += rate * Time.DeltaTime;
-            var t = Math.Clamp(fraction, 0f, 1f);
-            var min = aboutUsRectTransform.OffsetMin;
-            var max = aboutUsRectTransform.OffsetMax;
-            aboutUsRectTransform.OffsetMin = new Vector2(t >= 1f ? OutX : startMinX + ((OutX - startMinX) * t), min.Y);
-            aboutUsRectTransform.OffsetMax = new Vector2(t >= 1f ? OutX : startMaxX + ((OutX - startMaxX) * t), max.Y);
-            yield return Wait.NextFrame;
-            if (!StillMoves(aboutUsRectTransform, claim))
+            if (inView)
             {
-                yield break;
+                rect.OffsetMin = Tween.Lerp(startMin, Vector2.Zero, t);
+                rect.OffsetMax = Tween.Lerp(startMax, Vector2.Zero, t);
             }
+            else
+            {
+                rect.OffsetMin = rect.OffsetMin with { X = Tween.Lerp(startMin.X, AboutOutX, t) };
+                rect.OffsetMax = rect.OffsetMax with { X = Tween.Lerp(startMax.X, AboutOutX, t) };
+            }
+        }
+
+        foreach (var wait in Tween.Run(Time, 1f / animationTime, TweenTime.Game, Apply, () => StillMoves(rect, claim)))
+        {
+            yield return wait;
         }
     }
 

@@ -40,10 +40,10 @@ public sealed class FieldScan
             live++;
             switch (root.tag)
             {
-                case "ShipBullet":
+                case Tags.ShipBullet:
                     Bullets.Add(root);
                     break;
-                case "Asteroid":
+                case Tags.Asteroid:
                     // Rocks sit under their parent; an asteroid-tagged object at the top is a dark enemy.
                     if (root.layer == Layers.Enemy)
                     {
@@ -51,13 +51,13 @@ public sealed class FieldScan
                     }
 
                     break;
-                case "ShieldCollect":
+                case Tags.ShieldCollect:
                     Pickups.Add((root, SeenKind.Shield));
                     break;
-                case "BombCollect":
+                case Tags.BombCollect:
                     Pickups.Add((root, SeenKind.Bomb));
                     break;
-                case "BulletCollect":
+                case Tags.BulletCollect:
                     Pickups.Add((root, SeenKind.BulletPower));
                     break;
             }

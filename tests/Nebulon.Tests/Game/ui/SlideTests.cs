@@ -240,10 +240,13 @@ public class SlideTests
         h.Tap(Ui.playPauseButtonRectTransform.gameObject);
         Watch(50, "resume");
         h.Tap(Ui.playPauseButtonRectTransform.gameObject);
+        Watch(50, "pause again");
         h.Tap(Ui.pausePanel.Find("QuitButton")!.gameObject);
         Watch(50, "the quit question");
         h.Tap(Ui.exitConfirmPanel.Find("ConfirmButton")!.gameObject);
         Watch(50, "the quit");
+        Assert.True(UIManager.AtHome);
+        h.Seconds(1);
         TouchShip(h);
         h.Seconds(1);
         LoseShip(h);

@@ -97,6 +97,20 @@ public sealed class ReplayFileTests
         Assert.Matches("^score [0-9]+ level [1-5] frames [0-9]+ seconds [0-9.]+ end gameover hash [0-9a-f]{32}$", result.Summary());
     }
 
+    [Fact]
+    public void VerificationsOnSeveralThreadsAtOnceAgree()
+    {
+        var replay = Lost.Value;
+        var results = new ReplayResult[4];
+        var threads = Enumerable.Range(0, results.Length)
+            .Select(i => new Thread(() => results[i] = ReplayVerifier.Verify(replay, ReplayRig.Catalog)))
+            .ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.All(results, r => Assert.Equal((null, replay.StateHash, replay.Score), (r.Reason, r.StateHash, r.Score)));
+    }
+
     [Theory]
     [MemberData(nameof(Edits))]
     public void AnEditByHandIsCaughtByTheChecksum(string what, string line)

@@ -1,0 +1,124 @@
+namespace Nebulon.Game;
+
+using Nebulon.Platform;
+
+/// <summary>
+/// The player's replays, kept under the user's data folder (<c>$XDG_DATA_HOME/nebulon/replays</c>, else
+/// <c>~/.local/share/nebulon/replays</c>): each game is written whole the moment it ends, as <c>game-TIME.nrp</c>,
+/// the last 50 are kept, and the best-scoring game ever is kept apart as <c>best.nrp</c>. Every file is written
+/// beside its place and renamed into it, so a crash loses at most the game being played. A folder that cannot be
+/// written is said once, and the game goes on.
+/// </summary>
+public sealed class ReplayLibrary
+{
+    public const int KeepLast = 50;
+    public const string BestName = "best.nrp";
+    private const string GamePrefix = "game-";
+    private const string Extension = ".nrp";
+
+    private readonly ILog log;
+    private int written;
+    private bool warned;
+
+    public ReplayLibrary(string folder, ILog log)
+    {
+        Folder = folder;
+        this.log = log;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>The best game's file, or null when there is none yet.</summary>
+    public string? BestPath => File.Exists(Path.Combine(Folder, BestName)) ? Path.Combine(Folder, BestName) : null;
+
+    /// <summary>The last game's file, or null when there is none yet.</summary>
+    public string? LastPath => Games().LastOrDefault();
+
+    /// <summary>The folder replays go to: under <c>$XDG_DATA_HOME</c>, else under <c>~/.local/share</c>.</summary>
+    public static string DefaultFolder()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(data, "nebulon", "replays");
+    }
+
+    /// <summary>Keeps the recorder's games: each one as it ends, and at <see cref="Close"/> the one being played.</summary>
+    public void Follow(ReplayRecorder recorder) => recorder.GameEnded += Add;
+
+    /// <summary>Keeps one game's replay (a replay in which no game was started is not a game and is left out).</summary>
+    public void Add(Replay replay)
+    {
+        if (replay.Games == 0 || replay.End == ReplayEnd.NotStarted)
+        {
+            return;
+        }
+
+        try
+        {
+            var name = $"{GamePrefix}{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{written++:000}{Extension}";
+            replay.Save(Path.Combine(Folder, name));
+            var best = Path.Combine(Folder, BestName);
+            if (BestScore(best) is not { } score || replay.Score > score)
+            {
+                replay.Save(best);
+            }
+
+            var games = Games();
+            for (var i = 0; i < games.Count - KeepLast; i++)
+            {
+                File.Delete(games[i]);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!warned)
+            {
+                warned = true;
+                log.Warn($"cannot keep replays in {Folder} ({e.Message}); this run's games are not kept");
+            }
+        }
+    }
+
+    /// <summary>At the end of the run: keeps the game still being played, if there is one.</summary>
+    public void Close(Replay? last)
+    {
+        if (last is { End: ReplayEnd.Playing })
+        {
+            Add(last);
+        }
+    }
+
+    private List<string> Games()
+    {
+        if (!Directory.Exists(Folder))
+        {
+            return [];
+        }
+
+        var list = Directory.GetFiles(Folder, GamePrefix + "*" + Extension).ToList();
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    private static int? BestScore(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Replay.Load(path).Score;
+        }
+        catch (ReplayFormatException)
+        {
+            // A damaged best file is replaced by the next game.
+            return null;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+namespace Nebulon.Window.Tests;
+
+using Nebulon.Game;
+
+/// <summary>
+/// The replay options of the real executable: <c>--record</c> writes the run's replay when the frames run out,
+/// <c>--verify</c> re-runs it with no display at all and prints one line, and <c>--replay</c> plays it in the window
+/// to the same picture; a cut, garbage or foreign file is one line and exit 1.
+/// </summary>
+public sealed class ReplayWindowTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [WindowFact]
+    public void ARecordedRunVerifiesWithoutADisplayAndReplaysToTheSamePicture()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("play.txt");
+        File.WriteAllText(script, "30 drag 270 690 120 430 40\n100 drag 120 430 400 500 200\n320 drag 400 500 200 600 60\n");
+        var replay = temp.File("run.nrp");
+        var recorded = temp.File("recorded.png");
+        var replayed = temp.File("replayed.png");
+
+        var record = GameProcess.Run(["--seed", "11", "--script", script, "--frames", "420", "--record", replay, "--screenshot", recorded]);
+        Assert.True(record.ExitCode == 0, record.ToString());
+        Assert.True(File.Exists(replay), "no replay was written");
+
+        var verify = GameProcess.Run(["--verify", replay], NoDisplay);
+        Assert.True(verify.ExitCode == 0, verify.ToString());
+        var line = Assert.Single(verify.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches("^score [0-9]+ level 1 frames 420 seconds [0-9.]+ end playing hash [0-9a-f]{32}$", line);
+        var claimed = Replay.Load(replay);
+        Assert.EndsWith($"hash {claimed.StateHash}", line, StringComparison.Ordinal);
+
+        var play = GameProcess.Run(["--replay", replay, "--frames", "420", "--screenshot", replayed]);
+        Assert.True(play.ExitCode == 0, play.ToString());
+        Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
+    }
+
+    [Theory]
+    [InlineData("cut", "cut short")]
+    [InlineData("garbage", "not a Nebulon replay")]
+    [InlineData("edited", "checksum")]
+    [InlineData("other build", "recorded by build 0.0.1")]
+    [InlineData("missing", "cannot read the replay")]
+    public void ABadReplayGivesOneLineAndExit1(string how, string mention)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("bad.nrp");
+        var good = new Replay { BuildVersion = Replay.CurrentBuild, Seed = 3, Frames = [new ReplayFrame(1.0 / 60.0, [])] };
+        switch (how)
+        {
+            case "cut":
+                var text = good.ToText();
+                File.WriteAllText(path, text[..(text.Length * 2 / 3)]);
+                break;
+            case "garbage":
+                File.WriteAllBytes(path, [0x89, 0x50, 0x4e, 0x47, 0x0d, 0x0a, 0x1a, 0x0a, 0x00]);
+                break;
+            case "edited":
+                File.WriteAllText(path, good.ToText().Replace("score 0", "score 9", StringComparison.Ordinal));
+                break;
+            case "other build":
+                (good with { BuildVersion = "0.0.1" }).Save(path);
+                break;
+        }
+
+        foreach (var run in new[] { GameProcess.Run(["--verify", path], NoDisplay), GameProcess.Run(["--replay", path, "--frames", "5"], NoDisplay) })
+        {
+            Assert.True(run.ExitCode == 1, run.ToString());
+            var line = Assert.Single(run.StderrLines);
+            Assert.StartsWith($"nebulon: {path}: ", line, StringComparison.Ordinal);
+            Assert.Contains(mention, line, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, run.Stdout);
+        }
+    }
+}
