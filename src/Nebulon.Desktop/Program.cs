@@ -124,6 +124,7 @@ internal static class Program
         ReplayPlayer? player = null;
         ReplayRecorder? recorder = null;
         ReplayLibrary? library = null;
+        LeaderboardLink? leaderboard = null;
         if (replay != null)
         {
             // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
@@ -133,7 +134,8 @@ internal static class Program
         else
         {
             engine = new Engine(seed, settings, log, os);
-            GameSetup.Register(engine, catalog);
+            leaderboard = LeaderboardSetup.Create(options, settings, log);
+            GameSetup.Register(engine, catalog, leaderboard);
 
             // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
             recorder = new ReplayRecorder(engine);
@@ -142,6 +144,8 @@ internal static class Program
                 library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
                 library.Follow(recorder);
             }
+
+            leaderboard.Follow(recorder);
 
             // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
             engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
@@ -238,6 +242,9 @@ internal static class Program
             {
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);
             }
+
+            // Games finished but not yet sent go to the outbox here, for the next run.
+            leaderboard?.Dispose();
 
             engine.Shutdown();
             renderer.Dispose();
