@@ -21,6 +21,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try
         {
@@ -157,11 +158,10 @@ internal static class Program
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        else
-        {
-            // A fixed number of frames is a recording or a test: nobody needs to see the window.
-            flags |= ConfigFlags.HiddenWindow;
-        }
+
+        // A fixed number of frames is a recording or a test: nobody needs to see the window. A live one is shown
+        // once it has its size and place.
+        flags |= ConfigFlags.HiddenWindow;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
@@ -173,11 +173,24 @@ internal static class Program
 
         IAudioDevice? audio = null;
         var renderer = new RaylibRenderer(font);
+        var window = new DesktopWindow();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (options.FullScreen)
+            DesktopWindow.SetIcon(catalog);
+            if (fixedFrames == null)
+            {
+                if (options.Windowed)
+                {
+                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+                else
+                {
+                    window.Place(settings, options.FullScreen ? true : null);
+                }
+            }
+            else if (options.FullScreen)
             {
                 RaylibInput.ToggleFullScreen();
             }
@@ -224,6 +237,7 @@ internal static class Program
 
                 if (fixedFrames == null)
                 {
+                    window.Track();
                     pacer.EndFrame();
                 }
             }
@@ -237,6 +251,11 @@ internal static class Program
         }
         finally
         {
+            if (fixedFrames == null)
+            {
+                window.Remember(settings);
+            }
+
             os.WindowOpen = false;
             if (recorder != null)
             {

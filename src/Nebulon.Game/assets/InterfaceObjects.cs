@@ -40,6 +40,13 @@ public static class InterfaceObjects
         ExitConfirmObjects.Build(ctx, canvas, ui);
 
         canvas.AddComponent(ui);
+
+        // The start instruction and the pause panel's hint name the input in use.
+        canvas.AddComponent(new InputHints
+        {
+            instruction = ui.instructionToStart.rectTransform!.Find("Text")!.gameObject.GetComponent<Label>()!,
+            pauseHint = ui.pausePanel.Find("Hint")!.gameObject.GetComponent<Label>()!,
+        });
         return new InterfaceParts(canvas, ui.generationPanel);
     }
 }

@@ -12,10 +12,10 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="leaderboard">A leaderboard for the panels; its games come from a recorder at the input door,
     /// as in the game.</param>
-    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null, LeaderboardLink? leaderboard = null)
+    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null, HeadlessOs? os = null, LeaderboardLink? leaderboard = null)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Os = new HeadlessOs();
+        Os = os ?? new HeadlessOs();
         Log = new MemoryLog();
         Engine = new Engine(seed, Settings, Log, Os);
         GameSetup.Register(Engine, AssetCatalog.Default(), leaderboard);
