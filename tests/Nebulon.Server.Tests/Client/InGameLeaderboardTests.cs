@@ -91,6 +91,13 @@ public sealed class InGameLeaderboardTests : IDisposable
             var top = Assert.Single(await server.Store.TopAsync(10));
             Assert.Equal(("ACE", sent!.Score, sent.Level), (top.Player, top.Score, top.Level));
 
+            // Back at home, the panel again: the board now comes from the server.
+            for (var i = 0; i < 600 && !UIManager.AtHome; i++)
+            {
+                engine.Step(Step);
+            }
+
+            engine.Run(60, Step);
             Tap(engine, canvas.Find("LeaderboardButton")!.gameObject);
             deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             while (panel.names[0].text != "ACE" && DateTime.UtcNow < deadline)
