@@ -125,6 +125,7 @@ internal static class Program
         ReplayPlayer? player = null;
         ReplayRecorder? recorder = null;
         ReplayLibrary? library = null;
+        ReplayTheatre? theatre = null;
         LeaderboardLink? leaderboard = null;
         if (replay != null)
         {
@@ -144,6 +145,7 @@ internal static class Program
             {
                 library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
                 library.Follow(recorder);
+                theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
             }
 
             leaderboard.Follow(recorder);
@@ -206,6 +208,22 @@ internal static class Program
             var frame = 0;
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
+                if (theatre is { Watching: true })
+                {
+                    // Watching a kept game from the home screen: its end, or any key or click, goes back home.
+                    if (theatre.Done || ReplayCommands.AnyPress())
+                    {
+                        theatre.Stop();
+                    }
+                    else
+                    {
+                        theatre.Current.Step(theatre.NextStep());
+                    }
+
+                    pacer.EndFrame();
+                    continue;
+                }
+
                 if (player != null)
                 {
                     // Watching: the input comes from the file; any key or click of the player's own ends it.
@@ -229,6 +247,7 @@ internal static class Program
 
                 var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : Raylib.GetFrameTime();
                 engine.Step(step);
+                theatre?.StartRequested(renderer);
                 frame++;
                 if (last)
                 {
@@ -257,6 +276,7 @@ internal static class Program
             }
 
             os.WindowOpen = false;
+            theatre?.Close();
             if (recorder != null)
             {
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);

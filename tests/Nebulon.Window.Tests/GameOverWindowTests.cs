@@ -114,8 +114,7 @@ public sealed class GameOverWindowTests
         Assert.True(plateShown > 0.1 && words > 0.03, $"the start instruction's place {plate} is {plateShown:P0} changed, with {words:P1} white text");
         var orange = Picture.Share(shot, best, (r, g, b) => r > 180 && g is > 90 and < 200 && b < 110);
         Assert.True(orange > 0.01, $"the best score's place {best} has only {orange:P1} orange pixels");
-        // The leaderboard's star button has the very corner (from x 460) on the home screen.
-        var hudGone = Picture.BackdropDifference(shot, new PixelRect(250, 10, 450, 70));
+        var hudGone = Picture.BackdropDifference(shot, new PixelRect(250, 10, 530, 70));
         Assert.True(hudGone < 4, $"the top right, where the score panel was, is {hudGone:0.0} off the plain field");
 
         using var doc = JsonDocument.Parse(File.ReadAllText(settings));

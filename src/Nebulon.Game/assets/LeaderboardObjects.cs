@@ -4,21 +4,22 @@ using System.Numerics;
 using Nebulon.Platform;
 using static Nebulon.Game.InterfaceKit;
 
-/// <summary>The leaderboard's pieces of the interface: the star button on the home screen (built with the home
-/// screen, so the About screen covers it), the panel with the name and the top ten (waiting right of the view,
-/// built over the About screen), and the line under the score on the game-over panel.</summary>
+/// <summary>The leaderboard's pieces of the interface: the scores button on the home screen, beside the info button
+/// (built with the home screen, so the About screen covers it), the panel with the name and the top ten (waiting
+/// right of the view, built over the About screen), and the line under the score on the game-over panel.</summary>
 public static class LeaderboardObjects
 {
     private const int Lines = LeaderboardLink.BoardSize;
 
     public static LeaderboardPanel BuildButton(SceneContext ctx, GameObject canvas, UIManager ui)
     {
-        var behaviour = new LeaderboardPanel { link = ctx.Leaderboard, infoButton = ui.infoButton };
-        var button = IconButton(ctx, "LeaderboardButton", canvas, "icon_star", dark: true, TopRight, TopRight, new Vector2(HudHeight, HudHeight));
+        var behaviour = new LeaderboardPanel { link = ctx.Leaderboard, infoButton = ui.infoButton, places = ui.finalPositions };
+        var button = IconButton(ctx, "LeaderboardButton", canvas, "icon_web", dark: true, TopLeft, TopLeft, new Vector2(HudHeight, HudHeight));
+        var caption = Rect("Caption", button, Bottom, Bottom, Top, new Vector2(HudHeight + 60, 40), new Vector3(0, -8, 0));
+        caption.AddComponent(Text("SCORES", 34, CyanSoft, letterSpacing: 3));
         button.GetComponent<Button>()!.onClick = behaviour.Open;
         behaviour.button = button.rectTransform!;
-        var info = ui.infoButton.AnchoredPosition3D;
-        behaviour.button.AnchoredPosition3D = new Vector3(-info.X, info.Y, info.Z);
+        behaviour.button.AnchoredPosition3D = LeaderboardPanel.BesideInfo(ui.infoButton.AnchoredPosition3D, ui.finalPositions);
         return behaviour;
     }
 

@@ -5,8 +5,8 @@ using System.Numerics;
 using Nebulon.Platform;
 
 /// <summary>
-/// The leaderboard panel, opened from the home screen by the star button at the top right (which comes and goes
-/// with the info button, mirrored): the top ten of the leaderboard server, or the player's own best games when no
+/// The leaderboard panel, opened from the home screen by the scores button beside the info button (it comes and
+/// goes with the info button, a little farther, so it leaves the view whole): the top ten of the leaderboard server, or the player's own best games when no
 /// server is set, and the player's name, typed once here (letters, digits, space, "-", "_" and "."; Backspace
 /// rubs out; Enter, Escape or the close button keep it). It also keeps the game-over panel's line about the last
 /// game up to date. Only texts follow the network; what moves or shows follows the player's input alone, so a
@@ -25,10 +25,12 @@ public sealed class LeaderboardPanel : Behaviour
     /// <summary>The panel, filling the canvas when in, waiting right of the view when out.</summary>
     public RectTransform panel = null!;
 
-    /// <summary>The star button on the home screen, and the info button it mirrors.</summary>
+    /// <summary>The scores button on the home screen, and the info button it follows.</summary>
     public RectTransform button = null!;
 
     public RectTransform infoButton = null!;
+
+    public FinalPositions places = null!;
 
     public Label subtitle = null!;
 
@@ -50,6 +52,23 @@ public sealed class LeaderboardPanel : Behaviour
     private string typed = string.Empty;
     private bool open;
     private float blink;
+
+    /// <summary>Where the scores button stands for the info button at <paramref name="info"/>: one button and a gap
+    /// to its right when the info button is in, wholly out of view (with its caption) when it is out, and in
+    /// proportion between.</summary>
+    public static Vector3 BesideInfo(Vector3 info, FinalPositions places)
+    {
+        const float In = 30f + InterfaceKit.HudHeight + 24f;
+        const float Out = -(InterfaceKit.HudHeight + 100f);
+        var entry = places.Find("infoButton");
+        if (entry == null || entry.targetPosition.X == entry.initialPosition.X)
+        {
+            return new Vector3(In, info.Y, info.Z);
+        }
+
+        var t = (info.X - entry.initialPosition.X) / (entry.targetPosition.X - entry.initialPosition.X);
+        return new Vector3(Out + ((In - Out) * t), info.Y, info.Z);
+    }
 
     public void Open()
     {
@@ -99,8 +118,7 @@ public sealed class LeaderboardPanel : Behaviour
     protected override void OnFrame()
     {
         link.Update();
-        var info = infoButton.AnchoredPosition3D;
-        button.AnchoredPosition3D = new Vector3(-info.X, info.Y, info.Z);
+        button.AnchoredPosition3D = BesideInfo(infoButton.AnchoredPosition3D, places);
         if (open)
         {
             Type();

@@ -61,11 +61,12 @@ public sealed class LeaderboardPanelTests : IDisposable
         Assert.Equal(1800f, panel.panel.OffsetMin.X);
         Assert.Equal("ANN LEXXXXXX", settings.GetString(LeaderboardLink.PlayerKey, ""));
 
-        // The star button leaves with the info button when a game starts, mirrored on the other side.
+        // The scores button stands beside the info button, and leaves the view whole with it when a game starts.
+        Assert.Equal(In("infoButton").X + InterfaceKit.HudHeight + 24, panel.button.AnchoredPosition3D.X);
         TouchShip(h);
         h.Seconds(2);
-        Assert.Equal(-Ui.infoButton.AnchoredPosition3D.X, panel.button.AnchoredPosition3D.X);
-        Assert.Equal(Out("infoButton").X, -panel.button.AnchoredPosition3D.X);
+        Assert.Equal(Out("infoButton"), Ui.infoButton.AnchoredPosition3D);
+        Assert.True(panel.button.AnchoredPosition3D.X <= -InterfaceKit.HudHeight, $"the scores button is still in view at {panel.button.AnchoredPosition3D}");
     }
 
     [Fact]
