@@ -65,7 +65,7 @@ public sealed class AssetCatalog
         return c;
     }
 
-    /// <summary>A video from media/NAME.nvid, read and checked whole.</summary>
+    /// <summary>A video from media/NAME.apng (an animated PNG), read and checked whole.</summary>
     public VideoClip Video(string name)
     {
         if (videos.TryGetValue(name, out var v))
@@ -73,7 +73,7 @@ public sealed class AssetCatalog
             return v;
         }
 
-        v = VideoClip.Load(name, MediaPath(name + ".nvid"));
+        v = VideoClip.Load(name, MediaPath(name + ".apng"));
         videos[name] = v;
         return v;
     }
