@@ -14,7 +14,8 @@ internal sealed class CommandLineOptions
           --script FILE       replay pointer and key events from FILE by frame number (see README.md)
           --frames N          run exactly N frames of 1/60 s, then exit
           --screenshot FILE   with --frames: save the last frame as a PNG image
-          --windowed WxH      open a window of W x H pixels (default 540x960)
+          --windowed WxH      open a window of W x H pixels (default: as last time, or 85% of
+                              the screen's height; 540x960 with --frames)
           --fullscreen        start in full screen (F11 switches)
           --skip-intro        start at the home screen
           --record FILE       write this run's replay to FILE when it ends
@@ -42,6 +43,9 @@ internal sealed class CommandLineOptions
     public int WindowHeight { get; private set; } = 960;
 
     public bool FullScreen { get; private set; }
+
+    /// <summary>Whether --windowed gave the window's size (else it is the remembered one, or fits the monitor).</summary>
+    public bool Windowed { get; private set; }
 
     public bool SkipIntro { get; private set; }
 
@@ -195,6 +199,7 @@ internal sealed class CommandLineOptions
             throw new UsageException("--screenshot needs --frames N, to know which frame to save");
         }
 
+        o.Windowed = windowed;
         if (windowed && o.FullScreen)
         {
             throw new UsageException("--windowed and --fullscreen cannot be used together");

@@ -21,6 +21,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try
         {
@@ -124,6 +125,7 @@ internal static class Program
         ReplayPlayer? player = null;
         ReplayRecorder? recorder = null;
         ReplayLibrary? library = null;
+        ReplayTheatre? theatre = null;
         if (replay != null)
         {
             // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
@@ -141,6 +143,7 @@ internal static class Program
             {
                 library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
                 library.Follow(recorder);
+                theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
             }
 
             // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
@@ -153,11 +156,10 @@ internal static class Program
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        else
-        {
-            // A fixed number of frames is a recording or a test: nobody needs to see the window.
-            flags |= ConfigFlags.HiddenWindow;
-        }
+
+        // A fixed number of frames is a recording or a test: nobody needs to see the window. A live one is shown
+        // once it has its size and place.
+        flags |= ConfigFlags.HiddenWindow;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
@@ -169,11 +171,24 @@ internal static class Program
 
         IAudioDevice? audio = null;
         var renderer = new RaylibRenderer(font);
+        var window = new DesktopWindow();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (options.FullScreen)
+            DesktopWindow.SetIcon(catalog);
+            if (fixedFrames == null)
+            {
+                if (options.Windowed)
+                {
+                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+                else
+                {
+                    window.Place(settings, options.FullScreen ? true : null);
+                }
+            }
+            else if (options.FullScreen)
             {
                 RaylibInput.ToggleFullScreen();
             }
@@ -189,6 +204,22 @@ internal static class Program
             var frame = 0;
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
+                if (theatre is { Watching: true })
+                {
+                    // Watching a kept game from the home screen: its end, or any key or click, goes back home.
+                    if (theatre.Done || ReplayCommands.AnyPress())
+                    {
+                        theatre.Stop();
+                    }
+                    else
+                    {
+                        theatre.Current.Step(theatre.NextStep());
+                    }
+
+                    pacer.EndFrame();
+                    continue;
+                }
+
                 if (player != null)
                 {
                     // Watching: the input comes from the file; any key or click of the player's own ends it.
@@ -212,6 +243,7 @@ internal static class Program
 
                 var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : Raylib.GetFrameTime();
                 engine.Step(step);
+                theatre?.StartRequested(renderer);
                 frame++;
                 if (last)
                 {
@@ -220,6 +252,7 @@ internal static class Program
 
                 if (fixedFrames == null)
                 {
+                    window.Track();
                     pacer.EndFrame();
                 }
             }
@@ -233,7 +266,13 @@ internal static class Program
         }
         finally
         {
+            if (fixedFrames == null)
+            {
+                window.Remember(settings);
+            }
+
             os.WindowOpen = false;
+            theatre?.Close();
             if (recorder != null)
             {
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);

@@ -95,6 +95,22 @@ public sealed class DesktopRulesTests
         Assert.Equal(expected, string.Join(' ', sent));
     }
 
+    [Theory]
+    [InlineData("none", 0, 0, 0, 0, 490, 53, 339, 602)]
+    [InlineData("kept", 200, 30, 400, 700, 200, 30, 400, 700)]
+    [InlineData("left of the screen", -2000, 30, 400, 700, 460, 4, 400, 700)]
+    [InlineData("below the screen", 200, 900, 400, 700, 460, 4, 400, 700)]
+    [InlineData("taller than the screen", 10, 0, 500, 3000, 10, 0, 500, 708)]
+    [InlineData("nonsense size", 10, 10, 5, 5, 490, 53, 339, 602)]
+    public void AWindowGoesWhereItWasLeftWhileThatIsOnTheScreenElseInTheMiddle(string what, int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        // A 1320 x 708 work area at (0, 0), as a 1366 x 768 screen with a panel at the side leaves.
+        var area = new ScreenRect(0, 0, 1320, 708);
+        ScreenRect? kept = what == "none" ? null : new ScreenRect(x, y, w, h);
+
+        Assert.Equal(new ScreenRect(ex, ey, ew, eh), DesktopWindow.Choose(area, kept));
+    }
+
     [Fact]
     public void OptionsTakeTheirValueAsTheNextWordOrAfterAnEqualsSign()
     {

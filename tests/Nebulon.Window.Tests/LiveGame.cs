@@ -39,7 +39,11 @@ public sealed class LiveGame : IDisposable
     }
 
     /// <summary>Starts the game at the home screen in a 540 x 960 window and waits until the window is up.</summary>
-    public static LiveGame Start(TempFolder temp, ulong seed, params string[] extra)
+    public static LiveGame Start(TempFolder temp, ulong seed, params string[] extra) => Start(temp, seed, fixedSize: true, extra);
+
+    /// <summary>Starts the game at the home screen, in a 540 x 960 window or (without <paramref name="fixedSize"/>)
+    /// where the game itself puts it, and waits until the window is up.</summary>
+    public static LiveGame Start(TempFolder temp, ulong seed, bool fixedSize, params string[] extra)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
         {
@@ -50,7 +54,7 @@ public sealed class LiveGame : IDisposable
             WorkingDirectory = temp.Path,
         };
         string[] args = [GameProcess.GamePath, "--skip-intro", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--settings", temp.File("settings.json"), .. extra];
-        if (!extra.Contains("--fullscreen") && !extra.Any(a => a.StartsWith("--windowed", StringComparison.Ordinal)))
+        if (fixedSize && !extra.Contains("--fullscreen") && !extra.Any(a => a.StartsWith("--windowed", StringComparison.Ordinal)))
         {
             args = [.. args, "--windowed", "540x960"];
         }
@@ -124,6 +128,16 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>Runs xdotool's keyboard commands (key, keydown, keyup) on the focused game window.</summary>
     public void Keys(params string[] commands) => Tool("xdotool", commands);
+
+    /// <summary>Waits for the game to end by itself and gives its exit code.</summary>
+    public int WaitForExit()
+    {
+        Assert.True(process.WaitForExit(30_000), "the game did not end");
+        return process.ExitCode;
+    }
+
+    /// <summary>Moves the window's top-left corner.</summary>
+    public void Move(int x, int y) => Tool("xdotool", "windowmove", "--sync", Window, Int(x), Int(y));
 
     /// <summary>Resizes the window.</summary>
     public void Resize(int width, int height) => Tool("xdotool", "windowsize", "--sync", Window, Int(width), Int(height));

@@ -39,29 +39,29 @@ public static class AboutObjects
             shareMessage = "I'm defending the nebula in Nebulon. Can you beat my score? https://play.example/store/apps/details?id=" + appId,
         };
 
-        // Three rows of links: the maker, the maker's pages, the store.
-        (string Name, string Icon, string Caption, bool Light, Action Click)[] links =
+        // Three rows of links in one style: the maker, the maker's pages, the store.
+        (string Name, string Icon, string Caption, Action Click)[] links =
         [
-            ("MailButton", "icon_mail", "MAIL", false, behaviour.OnSendMail),
-            ("CallButton", "icon_phone", "CALL", false, behaviour.OnCall),
-            ("SiteButton", "icon_web", "WEB SITE", false, behaviour.OnCollegeSite),
-            ("SocialButton", "icon_heart", "FOLLOW", false, behaviour.OnLikeOnFacebook),
-            ("PrivacyButton", "icon_info", "PRIVACY", false, behaviour.OnPrivacyPolicy),
-            ("ShareButton", "icon_share", "SHARE", true, behaviour.Share),
-            ("RateButton", "icon_star", "RATE US", true, behaviour.OnRateUs),
-            ("UpdateButton", "icon_restart", "UPDATE", false, behaviour.OnUpdate),
-            ("MoreAppsButton", "icon_play", "MORE GAMES", false, behaviour.OnMoreApps),
+            ("MailButton", "icon_mail", "MAIL", behaviour.OnSendMail),
+            ("CallButton", "icon_phone", "CALL", behaviour.OnCall),
+            ("SiteButton", "icon_web", "WEB SITE", behaviour.OnCollegeSite),
+            ("SocialButton", "icon_heart", "FOLLOW", behaviour.OnLikeOnFacebook),
+            ("PrivacyButton", "icon_info", "PRIVACY", behaviour.OnPrivacyPolicy),
+            ("ShareButton", "icon_share", "SHARE", behaviour.Share),
+            ("RateButton", "icon_star", "RATE US", behaviour.OnRateUs),
+            ("UpdateButton", "icon_restart", "UPDATE", behaviour.OnUpdate),
+            ("MoreAppsButton", "icon_play", "MORE GAMES", behaviour.OnMoreApps),
         ];
         for (var i = 0; i < links.Length; i++)
         {
             var link = links[i];
             var position = new Vector3(((i % 3) - 1) * 290, 930 - ((i / 3) * 290), 0);
-            var button = LabelledButton(ctx, link.Name, card, link.Icon, link.Caption, dark: !link.Light, position, 180);
+            var button = LabelledButton(ctx, link.Name, card, link.Icon, link.Caption, dark: true, position, 180);
             button.GetComponent<Button>()!.onClick = link.Click;
         }
 
         var note = Rect("ShareNote", card, Bottom, Bottom, Centre, new Vector2(860, 50), new Vector3(0, 100, 0));
-        behaviour.shareNote = note.AddComponent(Text("Copied to the clipboard", 44, CyanSoft, letterSpacing: 1));
+        behaviour.shareNote = note.AddComponent(Text(AboutUs.ShareNoteText, 44, CyanSoft, letterSpacing: 1));
         note.SetActive(false);
 
         var close = IconButton(ctx, "CloseButton", card, "icon_close", dark: true, TopRight, Centre, new Vector2(120, 120));

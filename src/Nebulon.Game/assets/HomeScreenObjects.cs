@@ -28,7 +28,7 @@ public static class HomeScreenObjects
         var plate = Rect("Plate", blink, Centre, Centre, Centre, new Vector2(940, 110), Vector3.Zero);
         plate.AddComponent(new Image { sprite = Panel(ctx), RaycastTarget = false, BorderScale = 0.8f });
         var touch = Rect("Text", blink, Centre, Centre, Centre, new Vector2(900, 60), new Vector3(0, 2, 0));
-        touch.AddComponent(Text("TOUCH THE SHIP TO START", 56, White, letterSpacing: 2));
+        touch.AddComponent(Text(InputHints.StartText(InputDevice.Mouse), 56, White, letterSpacing: 2));
         var best = Rect("HomeBest", instruction, Bottom, Bottom, Bottom, new Vector2(900, 56), new Vector3(0, 20, 0));
         ui.homeHighScoreText = best.AddComponent(Text("BEST 0", 48, Orange, letterSpacing: 4));
         ui.instructionToStart = blink;

@@ -23,6 +23,7 @@ public static class InterfaceObjects
         ui.generationPanel = marker.AddComponent(new Image { color = new Color32(255, 255, 255, 0), RaycastTarget = false });
 
         HomeScreenObjects.Build(ctx, canvas, ui);
+        ReplayButtonObjects.Build(ctx, canvas);
         HudObjects.Build(ctx, canvas, ui);
 
         ship.transform.SetParent(canvas.transform, false);
@@ -36,6 +37,13 @@ public static class InterfaceObjects
         ExitConfirmObjects.Build(ctx, canvas, ui);
 
         canvas.AddComponent(ui);
+
+        // The start instruction and the pause panel's hint name the input in use.
+        canvas.AddComponent(new InputHints
+        {
+            instruction = ui.instructionToStart.rectTransform!.Find("Text")!.gameObject.GetComponent<Label>()!,
+            pauseHint = ui.pausePanel.Find("Hint")!.gameObject.GetComponent<Label>()!,
+        });
         return new InterfaceParts(canvas, ui.generationPanel);
     }
 }

@@ -14,7 +14,7 @@ public static class PauseObjects
         var heading = Rect("Heading", panel, Top, Top, Centre, new Vector2(800, 110), new Vector3(0, -110, 0));
         heading.AddComponent(Text("PAUSED", 110, Cyan, letterSpacing: 8));
         var hint = Rect("Hint", panel, Top, Top, Centre, new Vector2(800, 44), new Vector3(0, -215, 0));
-        hint.AddComponent(Text("TAP PLAY TO GO ON", 40, CyanSoft, letterSpacing: 4));
+        hint.AddComponent(Text(InputHints.ResumeText(InputDevice.Mouse), 40, CyanSoft, letterSpacing: 4));
 
         // The switches' pictures and labels are the stored ones from the first frame on; these are only until then.
         var behaviour = new PausePanel

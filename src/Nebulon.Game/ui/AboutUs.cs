@@ -3,7 +3,9 @@ namespace Nebulon.Game;
 using Nebulon.Platform;
 
 /// <summary>The About screen: the game's name and version, links to the maker and to the store, and sharing.
-/// Every link is handed to the system as it stands; nothing is checked or encoded on the way.</summary>
+/// Every link is handed to the system as it stands; nothing is encoded on the way. Where the store has no app of its
+/// own (a desktop), its market:// links give way to its web pages; a link that nothing here takes (a phone call on a
+/// desktop) is copied to the clipboard instead, and the note at the bottom of the screen says so.</summary>
 public sealed class AboutUs : Behaviour
 {
     public const string Publisher = "Halvery";
@@ -38,29 +40,57 @@ public sealed class AboutUs : Behaviour
 
     public void OnClose() => UIManager.Instance.AboutUsOut();
 
-    public void OnSendMail() => Engine.Os.OpenUri("mailto:" + KorvaneEmailAddress);
+    public void OnSendMail() => Open("mailto:" + KorvaneEmailAddress, KorvaneEmailAddress, "No mail program here: the address is copied");
 
-    public void OnCall() => Engine.Os.OpenUri("tel://" + collegePhone);
+    public void OnCall() => Open("tel://" + collegePhone, collegePhone, "No phone here: the number is copied");
 
-    public void OnCollegeSite() => Engine.Os.OpenUri(siteAddress + "/");
+    public void OnCollegeSite() => OpenPage(siteAddress + "/");
 
-    public void OnPrivacyPolicy() => Engine.Os.OpenUri(siteAddress + "/Tovren/Korvane-Mobile-Apps/Privacy-Policy-General");
+    public void OnPrivacyPolicy() => OpenPage(siteAddress + "/Tovren/Korvane-Mobile-Apps/Privacy-Policy-General");
 
-    public void OnLikeOnFacebook() => Engine.Os.OpenUri(socialPage);
+    public void OnLikeOnFacebook() => OpenPage(socialPage);
 
-    public void OnRateUs() => Engine.Os.OpenUri(storeHost + "/store/apps/details?id=" + Engine.Os.AppId);
+    public void OnRateUs() => OpenPage(GamePage());
 
-    public void OnUpdate() => Engine.Os.OpenUri("market://details?id=" + Engine.Os.AppId);
+    public void OnUpdate() => OpenPage(Engine.Os.HasStoreApp ? "market://details?id=" + Engine.Os.AppId : GamePage());
 
-    public void OnMoreApps() => Engine.Os.OpenUri("market://search?q=pub:" + FormEncode(Publisher));
+    public void OnMoreApps() => OpenPage(Engine.Os.HasStoreApp
+        ? "market://search?q=pub:" + FormEncode(Publisher)
+        : storeHost + "/store/search?q=pub:" + FormEncode(Publisher));
 
     public void Share()
     {
         Engine.Os.Share("Share Nebulon", shareMessage);
+        ShowNote(ShareNoteText);
+    }
+
+    /// <summary>What the note says after a share.</summary>
+    public const string ShareNoteText = "Copied to the clipboard";
+
+    private string GamePage() => storeHost + "/store/apps/details?id=" + Engine.Os.AppId;
+
+    private void OpenPage(string uri) => Open(uri, uri, "Nothing here opens links: the link is copied");
+
+    // Opens the link, or copies what it points at and says so when nothing here would take it.
+    private void Open(string uri, string copy, string note)
+    {
+        if (Engine.Os.CanOpenUri(uri))
+        {
+            Engine.Os.OpenUri(uri);
+            return;
+        }
+
+        Engine.Os.CopyText(copy);
+        ShowNote(note);
+    }
+
+    private void ShowNote(string text)
+    {
         if (shareNote != null)
         {
+            shareNote.text = text;
             StopAllRoutines();
-            StartRoutine(ShowNote());
+            StartRoutine(NoteRoutine());
         }
     }
 
@@ -78,7 +108,7 @@ public sealed class AboutUs : Behaviour
     private static string FormEncode(string value) => Uri.EscapeDataString(value).Replace("%20", "+", StringComparison.Ordinal);
 
     // Shown at once, held, then faded out on real time, so it also works while the game stands still.
-    private IEnumerator<Wait> ShowNote()
+    private IEnumerator<Wait> NoteRoutine()
     {
         var note = shareNote!;
         note.gameObject.SetActive(true);

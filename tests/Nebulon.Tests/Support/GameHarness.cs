@@ -10,10 +10,10 @@ public sealed class GameHarness : IDisposable
 {
     public const double Step = 1.0 / 60.0;
 
-    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null)
+    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null, HeadlessOs? os = null)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Os = new HeadlessOs();
+        Os = os ?? new HeadlessOs();
         Log = new MemoryLog();
         Engine = new Engine(seed, Settings, Log, Os);
         GameSetup.Register(Engine, AssetCatalog.Default());
