@@ -307,10 +307,16 @@ public sealed class VideoClip
 
             at = Chunk(files, at, "IEND"u8, []);
             lengths[i] = at - offsets[i];
-            var problem = PngCheck.Problem(files.AsSpan(offsets[i], lengths[i]), out _, out _);
-            if (problem != null)
+        }
+
+        // The frames are checked side by side (the start-up waits on this); the first bad one is the one named.
+        var problems = new string?[frames.Length];
+        Parallel.For(0, frames.Length, i => problems[i] = PngCheck.Problem(files.AsSpan(offsets[i], lengths[i]), out _, out _));
+        for (var i = 0; i < problems.Length; i++)
+        {
+            if (problems[i] != null)
             {
-                throw new AssetException(path, $"frame {i}: {problem}");
+                throw new AssetException(path, $"frame {i}: {problems[i]}");
             }
         }
 
