@@ -31,6 +31,11 @@ public static class Program
             return ServerBench.Verify(args);
         }
 
+        if (args.Length > 0 && args[0] == "intro")
+        {
+            return IntroDecodeBench.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "empty-window")
         {
             return StartupBench.EmptyWindow();
