@@ -16,7 +16,8 @@ public static class PlainFile
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
     private const int DirectoryType = 0x4000;
-    private static bool noStatx;
+    // A fact of the machine, found once by whichever thread meets it first; volatile, so every thread sees it.
+    private static volatile bool noStatx;
 
     /// <summary>Why <paramref name="path"/> (links followed) is not a regular file to read or replace: null when it
     /// is one or does not exist.</summary>
@@ -90,7 +91,7 @@ public static class PlainFile
         }
     }
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 }
