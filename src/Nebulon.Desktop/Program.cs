@@ -117,37 +117,11 @@ internal static class Program
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
-        var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
         var catalog = AssetCatalog.Default();
-        GameSetup.CheckData(catalog);
-        var font = BitmapFont.Load(catalog);
-        Engine engine;
-        ReplayPlayer? player = null;
-        ReplayRecorder? recorder = null;
-        ReplayLibrary? library = null;
-        if (replay != null)
-        {
-            // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
-            engine = ReplayVerifier.CreateEngine(replay, catalog, log);
-            player = new ReplayPlayer(replay);
-        }
-        else
-        {
-            engine = new Engine(seed, settings, log, os);
-            GameSetup.Register(engine, catalog);
 
-            // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
-            recorder = new ReplayRecorder(engine);
-            if (options.Frames == null)
-            {
-                library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
-                library.Follow(recorder);
-            }
-
-            // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
-            engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
-        }
-
+        // Reading the settings and checking the data, the font, the video and the pictures runs beside the window's
+        // opening; the game itself is built on this thread once the window is there.
+        var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
         if (fixedFrames == null)
@@ -168,10 +142,43 @@ internal static class Program
         }
 
         IAudioDevice? audio = null;
-        var renderer = new RaylibRenderer(font);
+        Engine? engine = null;
+        RaylibRenderer? renderer = null;
+        ReplayPlayer? player = null;
+        ReplayRecorder? recorder = null;
+        ReplayLibrary? library = null;
+        ReplayTheatre? theatre = null;
         var window = new DesktopWindow();
+        JsonSettingsStore? settings = null;
         try
         {
+            settings = checks.Settings();
+            var font = checks.Font();
+            if (replay != null)
+            {
+                // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
+                engine = ReplayVerifier.CreateEngine(replay, catalog, log);
+                player = new ReplayPlayer(replay);
+            }
+            else
+            {
+                engine = new Engine(seed, settings, log, os);
+                GameSetup.Register(engine, catalog);
+
+                // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
+                recorder = new ReplayRecorder(engine);
+                if (options.Frames == null)
+                {
+                    library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
+                    library.Follow(recorder);
+                    theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
+                }
+
+                // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
+                engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+            }
+
+            renderer = new RaylibRenderer(font);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             DesktopWindow.SetIcon(catalog);
@@ -202,6 +209,22 @@ internal static class Program
             var frame = 0;
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
+                if (theatre is { Watching: true })
+                {
+                    // Watching a kept game from the home screen: its end, or any key or click, goes back home.
+                    if (theatre.Done || ReplayCommands.AnyPress())
+                    {
+                        theatre.Stop();
+                    }
+                    else
+                    {
+                        theatre.Current.Step(theatre.NextStep());
+                    }
+
+                    pacer.EndFrame();
+                    continue;
+                }
+
                 if (player != null)
                 {
                     // Watching: the input comes from the file; any key or click of the player's own ends it.
@@ -225,6 +248,7 @@ internal static class Program
 
                 var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : Raylib.GetFrameTime();
                 engine.Step(step);
+                theatre?.StartRequested(renderer);
                 frame++;
                 if (last)
                 {
@@ -247,19 +271,20 @@ internal static class Program
         }
         finally
         {
-            if (fixedFrames == null)
+            if (fixedFrames == null && settings != null)
             {
                 window.Remember(settings);
             }
 
             os.WindowOpen = false;
+            theatre?.Close();
             if (recorder != null)
             {
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);
             }
 
-            engine.Shutdown();
-            renderer.Dispose();
+            engine?.Shutdown();
+            renderer?.Dispose();
             if (audio is RaylibAudioDevice device)
             {
                 device.Dispose();

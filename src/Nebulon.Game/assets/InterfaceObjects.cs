@@ -23,6 +23,7 @@ public static class InterfaceObjects
         ui.generationPanel = marker.AddComponent(new Image { color = new Color32(255, 255, 255, 0), RaycastTarget = false });
 
         HomeScreenObjects.Build(ctx, canvas, ui);
+        ReplayButtonObjects.Build(ctx, canvas);
         HudObjects.Build(ctx, canvas, ui);
 
         ship.transform.SetParent(canvas.transform, false);

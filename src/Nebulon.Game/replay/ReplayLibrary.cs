@@ -24,9 +24,20 @@ public sealed class ReplayLibrary
     {
         Folder = folder;
         this.log = log;
+        try
+        {
+            HasGames = Games().Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HasGames = false;
+        }
     }
 
     public string Folder { get; }
+
+    /// <summary>Whether a game has been kept (known without touching the disk, for the home screen's buttons).</summary>
+    public bool HasGames { get; private set; }
 
     /// <summary>The best game's file, or null when there is none yet.</summary>
     public string? BestPath => File.Exists(Path.Combine(Folder, BestName)) ? Path.Combine(Folder, BestName) : null;
@@ -67,6 +78,7 @@ public sealed class ReplayLibrary
                 replay.Save(best);
             }
 
+            HasGames = true;
             var games = Games();
             for (var i = 0; i < games.Count - KeepLast; i++)
             {

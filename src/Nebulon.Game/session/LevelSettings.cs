@@ -112,17 +112,18 @@ public sealed class LevelSettings
             throw new AssetException(path, $"level {index}, field {field}: missing");
         }
 
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+        // 1e6 is a whole number too, only far out of range: say which rule it breaks.
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || d != Math.Floor(d))
         {
             throw new AssetException(path, $"level {index}, field {field}: expected a whole number, found {v.GetRawText()}");
         }
 
-        if (i < min || i > max)
+        if (d < min || d > max)
         {
-            throw new AssetException(path, $"level {index}, field {field}: {i} is outside {min} to {max} ({what})");
+            throw new AssetException(path, $"level {index}, field {field}: {v.GetRawText()} is outside {min} to {max} ({what})");
         }
 
-        return i;
+        return (int)d;
     }
 
     private static float Float(JsonElement e, string path, int index, string field, float min, float max, string what)

@@ -18,6 +18,8 @@ namespace Nebulon.Platform;
 /// </summary>
 public sealed class Engine
 {
+    private readonly Dictionary<Type, object> services = new();
+
     public Engine(ulong seed = 1, ISettingsStore? settings = null, ILog? log = null, IOsServices? os = null)
     {
         Clock = new GameClock();
@@ -66,6 +68,25 @@ public sealed class Engine
     public IFrameRenderer? Renderer { get; set; }
 
     public Scene? ActiveScene { get; internal set; }
+
+    /// <summary>Hands the game a service of the program that runs it (the replay shelf, say), one per type.</summary>
+    public void SetService<T>(T? service)
+        where T : class
+    {
+        if (service == null)
+        {
+            services.Remove(typeof(T));
+        }
+        else
+        {
+            services[typeof(T)] = service;
+        }
+    }
+
+    /// <summary>The program's service of a type, or null when it gave none (headless runs, tests, replays).</summary>
+    public T? GetService<T>()
+        where T : class
+        => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>True while a frame is being run.</summary>
     public bool InFrame { get; private set; }

@@ -107,18 +107,6 @@ public sealed class VideoClip
                 throw new AssetException(path, $"frame {i} of {count} is cut off");
             }
 
-            var frame = span.Slice((int)pos, (int)length);
-            var problem = PngCheck.Problem(frame, out var w, out var h);
-            if (problem != null)
-            {
-                throw new AssetException(path, $"frame {i}: {problem}");
-            }
-
-            if (w != width || h != height)
-            {
-                throw new AssetException(path, $"frame {i} is {w}x{h}, not {width}x{height}");
-            }
-
             offsets[i] = (int)pos;
             lengths[i] = (int)length;
             pos += length;
@@ -127,6 +115,30 @@ public sealed class VideoClip
         if (pos != bytes.Length)
         {
             throw new AssetException(path, $"{bytes.Length - pos} bytes follow the last frame");
+        }
+
+        // The frames are checked side by side (the start-up waits on this); the first bad one is the one named.
+        var problems = new string?[count];
+        Parallel.For(0, (int)count, i =>
+        {
+            var problem = PngCheck.Problem(bytes.AsSpan(offsets[i], lengths[i]), out var w, out var h);
+            if (problem == null && (w != width || h != height))
+            {
+                problem = $"frame {i} is {w}x{h}, not {width}x{height}";
+            }
+            else if (problem != null)
+            {
+                problem = $"frame {i}: {problem}";
+            }
+
+            problems[i] = problem;
+        });
+        foreach (var problem in problems)
+        {
+            if (problem != null)
+            {
+                throw new AssetException(path, problem);
+            }
         }
 
         return new VideoClip(name, path, width, height, fps, bytes, offsets, lengths);

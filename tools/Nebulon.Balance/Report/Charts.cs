@@ -69,7 +69,9 @@ public static class Charts
     {
         plot.Font.Set("DejaVu Sans");
         plot.Title(title);
-        plot.Legend.Alignment = Alignment.UpperRight;
+
+        // Beside the data, so it never hides a bar or a curve.
+        plot.ShowLegend(Edge.Right);
     }
 
     private static Color ColorOf(List<string> bots, string bot) => Palette.GetColor(bots.IndexOf(bot));

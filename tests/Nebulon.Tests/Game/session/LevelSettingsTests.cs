@@ -40,6 +40,8 @@ public class LevelSettingsTests
     [InlineData("minCount", "0", "0 is outside 1 to 30")]
     [InlineData("minCount", "-2", "-2 is outside 1 to 30")]
     [InlineData("maxCount", "1000000", "1000000 is outside 1 to 30")]
+    [InlineData("maxCount", "1e6", "1e6 is outside 1 to 30")]
+    [InlineData("maxLife", "1e30", "1e30 is outside 1 to 999")]
     [InlineData("minSpeed", "-0.5", "-0.5 is outside 0.05 to 20")]
     [InlineData("minSpeed", "0", "0 is outside 0.05 to 20")]
     [InlineData("maxSpeed", "1e30", "1e30 is outside 0.05 to 20")]
