@@ -20,6 +20,11 @@ public static class Program
             return StartupBench.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "intro")
+        {
+            return IntroDecodeBench.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "empty-window")
         {
             return StartupBench.EmptyWindow();

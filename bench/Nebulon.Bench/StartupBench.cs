@@ -2,6 +2,7 @@ namespace Nebulon.Bench;
 
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Raylib_cs;
 
 /// <summary>
@@ -15,8 +16,7 @@ public static class StartupBench
     public static int Run(string[] args)
     {
         var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
-        var dir = AppContext.BaseDirectory;
-        var game = Path.Combine(dir, OperatingSystem.IsWindows() ? "nebulon.exe" : "nebulon");
+        var game = GamePath();
         var self = Environment.ProcessPath!;
         var settings = Path.Combine(Path.GetTempPath(), $"nebulon-startup-{Environment.ProcessId}.json");
         var gameTimes = new List<double>();
@@ -41,8 +41,27 @@ public static class StartupBench
         emptyTimes.Sort();
         var g = gameTimes[gameTimes.Count / 2];
         var e = emptyTimes[emptyTimes.Count / 2];
+        Console.WriteLine($"startup: {game}");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "startup game_p50={0:F3} empty_p50={1:F3} s ratio={2:F2}", g, e, g / e));
         return 0;
+    }
+
+    /// <summary>The game's executable as its own project built it (ahead-of-time compiled), else the copy here.</summary>
+    private static string GamePath()
+    {
+        var exe = OperatingSystem.IsWindows() ? "nebulon.exe" : "nebulon";
+        var baked = typeof(StartupBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "NebulonGamePath")?.Value;
+        if (!string.IsNullOrEmpty(baked))
+        {
+            var candidate = Path.Combine(Path.GetDirectoryName(baked)!, exe);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, exe);
     }
 
     /// <summary>An empty Raylib window: open it hidden, show one cleared frame, close it.</summary>

@@ -110,7 +110,7 @@ public static class WindowBench
 
         var under = game.Count(ms => ms < 1000.0 / 60.0);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage));
+        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches));
         Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
         return 0;
     }

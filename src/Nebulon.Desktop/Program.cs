@@ -117,39 +117,11 @@ internal static class Program
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
-        var settings = new JsonSettingsStore(options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log);
         var catalog = AssetCatalog.Default();
-        GameSetup.CheckData(catalog);
-        var font = BitmapFont.Load(catalog);
-        Engine engine;
-        ReplayPlayer? player = null;
-        ReplayRecorder? recorder = null;
-        ReplayLibrary? library = null;
-        ReplayTheatre? theatre = null;
-        if (replay != null)
-        {
-            // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
-            engine = ReplayVerifier.CreateEngine(replay, catalog, log);
-            player = new ReplayPlayer(replay);
-        }
-        else
-        {
-            engine = new Engine(seed, settings, log, os);
-            GameSetup.Register(engine, catalog);
 
-            // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
-            recorder = new ReplayRecorder(engine);
-            if (options.Frames == null)
-            {
-                library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
-                library.Follow(recorder);
-                theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
-            }
-
-            // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
-            engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
-        }
-
+        // Reading the settings and checking the data, the font, the video and the pictures runs beside the window's
+        // opening; the game itself is built on this thread once the window is there.
+        var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
         if (fixedFrames == null)
@@ -170,10 +142,43 @@ internal static class Program
         }
 
         IAudioDevice? audio = null;
-        var renderer = new RaylibRenderer(font);
+        Engine? engine = null;
+        RaylibRenderer? renderer = null;
+        ReplayPlayer? player = null;
+        ReplayRecorder? recorder = null;
+        ReplayLibrary? library = null;
+        ReplayTheatre? theatre = null;
         var window = new DesktopWindow();
+        JsonSettingsStore? settings = null;
         try
         {
+            settings = checks.Settings();
+            var font = checks.Font();
+            if (replay != null)
+            {
+                // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
+                engine = ReplayVerifier.CreateEngine(replay, catalog, log);
+                player = new ReplayPlayer(replay);
+            }
+            else
+            {
+                engine = new Engine(seed, settings, log, os);
+                GameSetup.Register(engine, catalog);
+
+                // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
+                recorder = new ReplayRecorder(engine);
+                if (options.Frames == null)
+                {
+                    library = new ReplayLibrary(ReplayLibrary.DefaultFolder(), log);
+                    library.Follow(recorder);
+                    theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
+                }
+
+                // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
+                engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+            }
+
+            renderer = new RaylibRenderer(font);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             DesktopWindow.SetIcon(catalog);
@@ -266,7 +271,7 @@ internal static class Program
         }
         finally
         {
-            if (fixedFrames == null)
+            if (fixedFrames == null && settings != null)
             {
                 window.Remember(settings);
             }
@@ -278,8 +283,8 @@ internal static class Program
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);
             }
 
-            engine.Shutdown();
-            renderer.Dispose();
+            engine?.Shutdown();
+            renderer?.Dispose();
             if (audio is RaylibAudioDevice device)
             {
                 device.Dispose();

@@ -19,6 +19,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<Texture2D> loaded = new();
     private Texture2D white;
     private bool hasWhite;
+    private uint lastTexture;
+    private int switches;
 
     public RaylibRenderer(BitmapFont? font)
     {
@@ -31,6 +33,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>How many times the last frame changed texture between quads (each change ends a batch).</summary>
+    public int LastTextureSwitches { get; private set; }
 
     /// <summary>The area the last frame's quads covered, in views (1 is the whole view once).</summary>
     public float LastCoverage { get; private set; }
@@ -56,6 +61,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var additive = false;
         var drawn = 0;
         var covered = 0f;
+        switches = 0;
+        lastTexture = uint.MaxValue;
         foreach (ref readonly var cmd in drawList.Commands)
         {
             var bl = view.WorldToWindow(cmd.BottomLeft, camera);
@@ -88,6 +95,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         LastQuadCount = drawn;
+        LastTextureSwitches = switches;
         LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
         if (additive)
         {
@@ -187,6 +195,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Rlgl.CheckRenderBatchLimit(4);
+        if (texture.Id != lastTexture)
+        {
+            lastTexture = texture.Id;
+            switches++;
+        }
+
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(cmd.Color.r, cmd.Color.g, cmd.Color.b, cmd.Color.a);

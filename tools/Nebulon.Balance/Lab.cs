@@ -66,7 +66,7 @@ public static class Lab
                 }
             }
 
-            var bar = o.Quiet ? null : new ProgressBar(stdout, jobs.Count);
+            var bar = o.Quiet ? null : new ProgressBar(stdout, jobs.Count, inPlace: ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected);
             var clock = Stopwatch.StartNew();
             var records = LabRun.Play(jobs, o.Seed, o.Jobs, bar == null ? null : bar.Show);
             clock.Stop();

@@ -5,18 +5,20 @@ using System.Collections.Concurrent;
 using System.Numerics;
 
 /// <summary>
-/// The one place media and data files are found. Every file is read whole and decoded when it is first asked for (a
-/// PNG down to its last row, a WAV's format and samples, every frame of a video), so a missing or broken file stops
-/// the program at start-up with one line naming it, never in the middle of a game.
+/// The one place media and data files are found. Every file is checked when it is first asked for (a PNG read whole
+/// and decoded down to its last row, a WAV's format and the size of its samples from its chunk headers, every frame of
+/// a video), so a missing or broken file stops the program at start-up with one line naming it, never in the middle of
+/// a game.
 /// </summary>
 public sealed class AssetCatalog
 {
     private static readonly ConcurrentDictionary<string, ((long Length, DateTime Time) Stamp, int Width, int Height)> Decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Task<VideoClip>> Prefetched = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
 
-    /// <summary>The largest media file the game reads (the intro video is about 3 MB).</summary>
+    /// <summary>The largest media file the game reads (the intro video is about 1.4 MB).</summary>
     public const int MaxMediaBytes = 64 * 1024 * 1024;
 
     public AssetCatalog(string root)
@@ -65,7 +67,7 @@ public sealed class AssetCatalog
         return c;
     }
 
-    /// <summary>A video from media/NAME.nvid, read and checked whole.</summary>
+    /// <summary>A video from media/NAME.apng, read and checked whole.</summary>
     public VideoClip Video(string name)
     {
         if (videos.TryGetValue(name, out var v))
@@ -73,7 +75,8 @@ public sealed class AssetCatalog
             return v;
         }
 
-        v = VideoClip.Load(name, MediaPath(name + ".nvid"));
+        var path = MediaPath(name + ".apng");
+        v = Prefetched.TryRemove(path, out var early) ? early.GetAwaiter().GetResult() : VideoClip.Load(name, path);
         videos[name] = v;
         return v;
     }
@@ -94,6 +97,40 @@ public sealed class AssetCatalog
         {
             throw new AssetException(path, $"cannot be read ({e.Message})");
         }
+    }
+
+    /// <summary>Starts reading and checking media/NAME.apng on another thread; the first <see cref="Video"/> of it, in
+    /// any catalogue of the same folder, takes the result (or its <see cref="AssetException"/>).</summary>
+    public void PrefetchVideo(string name)
+    {
+        var path = MediaPath(name + ".apng");
+        Prefetched.TryAdd(path, Task.Run(() => VideoClip.Load(name, path)));
+    }
+
+    /// <summary>Checks every picture in <paramref name="folder"/> side by side, so later look-ups find them checked. A
+    /// bad one is left for the look-up that needs it to report.</summary>
+    public static void CheckPictures(string folder)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.png");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        Parallel.ForEach(files, path =>
+        {
+            try
+            {
+                CheckedPicture(path);
+            }
+            catch (AssetException)
+            {
+            }
+        });
     }
 
     // A picture is decoded once per run; a test that builds the scene again, or a file changed since, costs one
@@ -134,32 +171,67 @@ public sealed class AssetCatalog
         }
     }
 
+    // Only the chunk headers and the format are read: a sound's length is in its header, and music files are large.
     private static float WavLength(string path)
     {
-        var data = ReadWhole(path);
+        try
+        {
+            var why = PlainFile.NotRegular(path);
+            if (why != null)
+            {
+                throw new IOException(why);
+            }
 
-        if (data.Length < 12 || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A')
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            if (file.Length > MaxMediaBytes)
+            {
+                throw new IOException($"is larger than {MaxMediaBytes:N0} bytes");
+            }
+
+            return WavLength(file, path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new AssetException(path, "file is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException(path, $"cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>The length in seconds of the WAV sound in <paramref name="file"/>, walking its chunk headers.</summary>
+    internal static float WavLength(Stream file, string path)
+    {
+        var length = file.Length;
+        Span<byte> data = stackalloc byte[24];
+        file.Position = 0;
+        if (length < 12 || file.ReadAtLeast(data[..12], 12, throwOnEndOfStream: false) < 12
+            || data[0] != 'R' || data[1] != 'I' || data[2] != 'F' || data[3] != 'F' || data[8] != 'W' || data[9] != 'A')
         {
             throw new AssetException(path, "not a WAV sound");
         }
 
         int format = 0, channels = 0, rate = 0, bits = 0;
-        var pos = 12;
-        while (pos + 8 <= data.Length)
+        long pos = 12;
+        while (pos + 8 <= length)
         {
-            var id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4, 4));
-            if (size < 0 || pos + 8 + (long)size > data.Length)
+            file.Position = pos;
+            file.ReadExactly(data[..8]);
+            var id = System.Text.Encoding.ASCII.GetString(data[..4]);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(data[4..8]);
+            if (size < 0 || pos + 8 + (long)size > length)
             {
                 break;
             }
 
             if (id == "fmt " && size >= 16)
             {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(pos + 8, 2));
-                channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 10, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 12, 4));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(pos + 22, 2));
+                file.ReadExactly(data[8..24]);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data[8..]);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(data[10..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(data[12..]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(data[22..]);
             }
             else if (id == "data" && channels > 0 && rate > 0 && bits > 0)
             {

@@ -4,17 +4,14 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 
 /// <summary>Moves the bodies in sub-steps and reports the contacts that begin, once each, to both objects' behaviours;
-/// pairs are found in a uniform grid (the Grid constants below). How and why is written down in docs/architecture.md
+/// pairs are found in a uniform grid laid over the colliders' bounds (see the cell constants below). How and why is written down in docs/architecture.md
 /// ("Contacts").</summary>
 public sealed class PhysicsWorld
 {
-    // The grid the pairs are found in: cells of one world unit over an area well past the view; anything beyond it
-    // is counted in the edge cells, which still finds its pairs, only more slowly.
-    private const float CellSize = 1f;
-    private const float GridLeft = -8f;
-    private const float GridBottom = -12f;
-    private const int GridColumns = 16;
-    private const int GridRows = 24;
+    // The grid the pairs are found in: cells of one world unit laid over the bounds of the colliders each sub-step,
+    // so a field that spreads out gets more cells rather than fuller ones. Past MaxCells the cells grow instead.
+    private const float BaseCellSize = 1f;
+    private const int MaxCells = 16384;
 
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
@@ -36,6 +33,11 @@ public sealed class PhysicsWorld
     private int slotCount;
     private int begunCount;
     private int nextId = 1;
+    private float cellSize = BaseCellSize;
+    private float gridLeft;
+    private float gridBottom;
+    private int gridColumns = 1;
+    private int gridRows = 1;
 
     internal PhysicsWorld(GameClock clock)
     {
@@ -222,11 +224,11 @@ public sealed class PhysicsWorld
         var k = slotCount;
         var starts = bucketStart;
         var entries = cellEntries;
-        for (var cy = 0; cy < GridRows; cy++)
+        for (var cy = 0; cy < gridRows; cy++)
         {
-            for (var cx = 0; cx < GridColumns; cx++)
+            for (var cx = 0; cx < gridColumns; cx++)
             {
-                var first = ((cy * GridColumns) + cx) * k;
+                var first = ((cy * gridColumns) + cx) * k;
                 if (starts[first] == starts[first + k])
                 {
                     continue;
@@ -374,11 +376,12 @@ public sealed class PhysicsWorld
             }
         }
 
-        var buckets = GridRows * GridColumns * k;
+        var buckets = gridRows * gridColumns * k;
         if (bucketStart.Length < buckets + 1)
         {
             // Room for a few more layers than now, so one that shows up later does not grow the array again.
-            bucketStart = new int[(GridRows * GridColumns * Math.Min(32, k + 4)) + 1];
+            // Also room for twice the cells, so a field that spreads out a little does not grow it again.
+            bucketStart = new int[(2 * gridRows * gridColumns * Math.Min(32, k + 4)) + 1];
         }
 
         var starts = bucketStart;
@@ -397,7 +400,7 @@ public sealed class PhysicsWorld
             {
                 for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    starts[(((cy * GridColumns) + cx) * k) + slot]++;
+                    starts[(((cy * gridColumns) + cx) * k) + slot]++;
                 }
             }
 
@@ -434,16 +437,16 @@ public sealed class PhysicsWorld
             {
                 for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    entries[--starts[(((cy * GridColumns) + cx) * k) + slot]] = i;
+                    entries[--starts[(((cy * gridColumns) + cx) * k) + slot]] = i;
                 }
             }
         }
     }
 
-    /// <summary>The cell a coordinate falls in along one axis, anything beyond the grid going to its edge cells.</summary>
-    private static int CellOf(float offset, int cells)
+    /// <summary>The cell a coordinate falls in along one axis, kept inside the grid.</summary>
+    private int CellOf(float offset, int cells)
     {
-        var c = offset / CellSize;
+        var c = offset / cellSize;
         return c < 0f ? 0 : c >= cells ? cells - 1 : (int)c;
     }
 
@@ -473,6 +476,10 @@ public sealed class PhysicsWorld
     private void Measure()
     {
         presentLayers = 0;
+        var minX = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var minY = float.PositiveInfinity;
+        var maxY = float.NegativeInfinity;
         for (var i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -503,10 +510,43 @@ public sealed class PhysicsWorld
             var layer = c.gameObject.layer & 31;
             p.Layer = layer;
             presentLayers |= 1u << layer;
-            p.CellX0 = CellOf(p.MinX - GridLeft, GridColumns);
-            p.CellX1 = CellOf(p.MaxX - GridLeft, GridColumns);
-            p.CellY0 = CellOf(p.MinY - GridBottom, GridRows);
-            p.CellY1 = CellOf(p.MaxY - GridBottom, GridRows);
+            minX = MathF.Min(minX, p.MinX);
+            maxX = MathF.Max(maxX, p.MaxX);
+            minY = MathF.Min(minY, p.MinY);
+            maxY = MathF.Max(maxY, p.MaxY);
+        }
+
+        // The grid covers what is there; when that would take too many cells, the cells grow instead.
+        if (minX > maxX)
+        {
+            minX = maxX = minY = maxY = 0f;
+        }
+
+        var width = maxX - minX;
+        var height = maxY - minY;
+        cellSize = BaseCellSize;
+        var area = (double)width * height;
+        if (area / (cellSize * cellSize) > MaxCells)
+        {
+            cellSize = (float)Math.Sqrt(area / MaxCells);
+        }
+
+        gridLeft = minX;
+        gridBottom = minY;
+        gridColumns = Math.Clamp((int)(width / cellSize) + 1, 1, MaxCells);
+        gridRows = Math.Clamp((int)(height / cellSize) + 1, 1, Math.Max(1, MaxCells / gridColumns));
+        for (var i = 0; i < proxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            if (!p.Enabled)
+            {
+                continue;
+            }
+
+            p.CellX0 = CellOf(p.MinX - gridLeft, gridColumns);
+            p.CellX1 = CellOf(p.MaxX - gridLeft, gridColumns);
+            p.CellY0 = CellOf(p.MinY - gridBottom, gridRows);
+            p.CellY1 = CellOf(p.MaxY - gridBottom, gridRows);
         }
     }
 

@@ -216,4 +216,32 @@ public class ContactTests
         Assert.Equal(new[] { "rock", "ship" }, rig.Got("b1").Order());
         Assert.Equal(rig.Engine.Clock.Frame, rig.Log[^1].Frame);
     }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(90f)]
+    [InlineData(400f)]
+    [InlineData(20000f)]
+    public void PairsAreFoundWhereverTheFieldSpreadsAndNearMissesStayApart(float reach)
+    {
+        var rig = new ContactRig();
+
+        // A touching pair and a near miss at each far corner of the field and one of each in the middle.
+        foreach (var (name, at) in new[] { ("low", new Vector2(-reach, -reach)), ("mid", Vector2.Zero), ("high", new Vector2(reach, reach * 0.5f)) })
+        {
+            rig.Circle(name + "-a", at, 0.5f);
+            rig.Circle(name + "-b", at + new Vector2(0.9f, 0), 0.5f);
+            rig.Circle(name + "-miss", at + new Vector2(0, -1.05f), 0.5f);
+        }
+
+        rig.Frames(2);
+
+        foreach (var name in new[] { "low", "mid", "high" })
+        {
+            Assert.Equal(new[] { name + "-b" }, rig.Got(name + "-a"));
+            Assert.Empty(rig.Got(name + "-miss"));
+        }
+
+        Assert.Equal(6, rig.Log.Count);
+    }
 }
