@@ -4,7 +4,8 @@ using BenchmarkDotNet.Running;
 
 /// <summary>
 /// Runs the benchmarks of this assembly that the command line picks, e.g. --filter '*PhysicsStep*'; or, with
-/// <c>window SCENE</c>, frames of the game in a real window; with <c>startup</c>, the time to the first frame.
+/// <c>window SCENE</c>, frames of the game in a real window; with <c>startup</c>, the time to the first frame; with
+/// <c>server-load</c> and <c>server-verify</c>, the leaderboard server on loopback.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,21 @@ public static class Program
         if (args.Length > 0 && args[0] == "startup")
         {
             return StartupBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "server-load")
+        {
+            return ServerBench.Load(args);
+        }
+
+        if (args.Length > 0 && args[0] == "server-verify")
+        {
+            return ServerBench.Verify(args);
+        }
+
+        if (args.Length > 0 && args[0] == "intro")
+        {
+            return IntroDecodeBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "empty-window")

@@ -21,6 +21,7 @@ internal sealed class CommandLineOptions
           --record FILE       write this run's replay to FILE when it ends
           --replay FILE       play the replay FILE in the window (any key or click ends it)
           --verify FILE       re-run the replay FILE headless and print its score, level, frames and state hash
+          --leaderboard URL   send each finished game to the leaderboard server at URL (kept; "off" forgets it)
           --help              show this text
           --version           show the version
 
@@ -54,6 +55,9 @@ internal sealed class CommandLineOptions
     public string? ReplayPath { get; private set; }
 
     public string? VerifyPath { get; private set; }
+
+    /// <summary>The leaderboard server's address to keep, or "off" to forget it; null to keep what is stored.</summary>
+    public string? LeaderboardAddress { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -164,6 +168,18 @@ internal sealed class CommandLineOptions
                 case "--verify":
                     o.VerifyPath = NonEmpty(arg, Value());
                     break;
+                case "--leaderboard":
+                    {
+                        var v = Value();
+                        if (v != "off" && !Nebulon.Game.HttpLeaderboardClient.TryParseAddress(v, out _, out var problem))
+                        {
+                            throw new UsageException($"--leaderboard: {problem}");
+                        }
+
+                        o.LeaderboardAddress = v;
+                        break;
+                    }
+
                 case "--skip-intro":
                     NoValue();
                     o.SkipIntro = true;

@@ -148,6 +148,7 @@ internal static class Program
         ReplayRecorder? recorder = null;
         ReplayLibrary? library = null;
         ReplayTheatre? theatre = null;
+        LeaderboardLink? leaderboard = null;
         var window = new DesktopWindow();
         JsonSettingsStore? settings = null;
         try
@@ -163,7 +164,8 @@ internal static class Program
             else
             {
                 engine = new Engine(seed, settings, log, os);
-                GameSetup.Register(engine, catalog);
+                leaderboard = LeaderboardSetup.Create(options, settings, log);
+                GameSetup.Register(engine, catalog, leaderboard);
 
                 // Every game is recorded; a run of fixed frames (a test, a picture) keeps its replay only with --record.
                 recorder = new ReplayRecorder(engine);
@@ -173,6 +175,8 @@ internal static class Program
                     library.Follow(recorder);
                     theatre = new ReplayTheatre(engine, catalog, new ReplayShelf(library));
                 }
+
+                leaderboard.Follow(recorder);
 
                 // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
                 engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
@@ -282,6 +286,9 @@ internal static class Program
             {
                 ReplayCommands.Keep(recorder, library, options.RecordPath, log);
             }
+
+            // Games finished but not yet sent go to the outbox here, for the next run.
+            leaderboard?.Dispose();
 
             engine?.Shutdown();
             renderer?.Dispose();

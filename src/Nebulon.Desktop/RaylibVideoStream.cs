@@ -6,26 +6,26 @@ using RImage = Raylib_cs.Image;
 
 /// <summary>
 /// One video clip shown through one texture. Opening it decodes the first frame and makes the texture from it, so
-/// it is prepared at once; each later frame is decoded when it is asked for and copied into the same texture. A
-/// frame that does not decode stops the program with one line naming the file.
+/// it is prepared at once. Each later frame is decoded on its own (only its region) and laid on the clip's canvas;
+/// only the rows that changed go up into the texture. Going back (a replay from the start) starts again at frame 0;
+/// going forward several frames at once lays on each of them in turn.
 /// </summary>
 internal sealed class RaylibVideoStream : IVideoStream
 {
     private readonly VideoClip clip;
+    private readonly VideoCanvas canvas;
     private Texture2D texture;
     private TextureHandle? handle;
 
-    public RaylibVideoStream(VideoClip clip)
+    public unsafe RaylibVideoStream(VideoClip clip)
     {
         this.clip = clip;
-        var image = Decode(0);
-        try
+        canvas = new VideoCanvas(clip.Width, clip.Height);
+        PngFrameDecoder.ComposeNext(clip, canvas);
+        fixed (byte* pixels = canvas.Pixels)
         {
+            var image = new RImage { Data = pixels, Width = clip.Width, Height = clip.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
 
         if (!Raylib.IsTextureValid(texture))
@@ -52,24 +52,30 @@ internal sealed class RaylibVideoStream : IVideoStream
 
     public unsafe void ShowFrame(int index)
     {
-        if (handle == null)
+        if (handle == null || index == canvas.Drawn || index < 0 || index >= clip.FrameCount)
         {
             return;
         }
 
-        var image = Decode(index);
-        try
+        var top = clip.Height;
+        var bottom = 0;
+        if (index < canvas.Drawn)
         {
-            if (image.Format != texture.Format)
-            {
-                Raylib.ImageFormat(ref image, texture.Format);
-            }
-
-            Raylib.UpdateTexture(texture, image.Data);
+            canvas.Clear();
         }
-        finally
+
+        while (canvas.Drawn < index)
         {
-            Raylib.UnloadImage(image);
+            var (t, b) = PngFrameDecoder.ComposeNext(clip, canvas);
+            top = Math.Min(top, t);
+            bottom = Math.Max(bottom, b);
+        }
+
+        // Whole rows of the canvas lie one after another, so the changed band goes up without a copy.
+        fixed (byte* pixels = canvas.Pixels)
+        {
+            var band = new Rectangle(0, top, clip.Width, bottom - top);
+            Raylib.UpdateTextureRec(texture, band, pixels + (top * clip.Width * 4));
         }
     }
 
@@ -80,21 +86,5 @@ internal sealed class RaylibVideoStream : IVideoStream
             Raylib.UnloadTexture(texture);
             handle = null;
         }
-    }
-
-    private unsafe RImage Decode(int index)
-    {
-        var image = Raylib.LoadImageFromMemory(".png", clip.FrameBytes(index).ToArray());
-        if (image.Data == null || image.Width != clip.Width || image.Height != clip.Height)
-        {
-            if (image.Data != null)
-            {
-                Raylib.UnloadImage(image);
-            }
-
-            throw new AssetException(clip.Path, $"frame {index} could not be decoded as a {clip.Width}x{clip.Height} PNG image");
-        }
-
-        return image;
     }
 }

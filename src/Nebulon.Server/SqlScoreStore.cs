@@ -34,9 +34,10 @@ public abstract class SqlScoreStore : IScoreStore
     /// <summary>A connection for reading, open.</summary>
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
-    /// <summary>Runs one write. SQLite has one writer at a time, so its store queues writes on one connection;
-    /// PostgreSQL takes them side by side.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken cancellationToken);
+    /// <summary>Runs one write, committed when the task completes. SQLite has one writer at a time, so its store
+    /// gathers the writes that queue up into one transaction on one connection (the transaction is passed in for
+    /// the commands); PostgreSQL takes them side by side, each on its own (null).</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> write, CancellationToken cancellationToken);
 
     public abstract Task InitializeAsync(CancellationToken cancellationToken = default);
 
@@ -45,9 +46,10 @@ public abstract class SqlScoreStore : IScoreStore
     public async Task<(Submission Row, bool Created)> AddPendingAsync(NewSubmission submission, CancellationToken cancellationToken = default)
     {
         var id = await WriteAsync(
-            async connection =>
+            async (connection, transaction) =>
             {
                 await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
                 command.CommandText = """
                     INSERT INTO scores (replay_hash, player, version, status, submitted_at, replay)
                     VALUES (@hash, @player, @version, 'pending', @at, @replay)
@@ -78,9 +80,10 @@ public abstract class SqlScoreStore : IScoreStore
 
     public Task CompleteAsync(long id, VerifiedGame game, CancellationToken cancellationToken = default) =>
         WriteAsync(
-            async connection =>
+            async (connection, transaction) =>
             {
                 await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
                 command.CommandText = """
                     UPDATE scores SET status = 'verified', score = @score, level = @level, frames = @frames,
                         game_seconds = @seconds, state_hash = @state, verified_at = @at
@@ -99,9 +102,10 @@ public abstract class SqlScoreStore : IScoreStore
 
     public Task RefuseAsync(long id, string reason, CancellationToken cancellationToken = default) =>
         WriteAsync(
-            async connection =>
+            async (connection, transaction) =>
             {
                 await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
                 command.CommandText = """
                     UPDATE scores SET status = 'refused', reason = @reason, verified_at = @at
                     WHERE id = @id AND status = 'pending'

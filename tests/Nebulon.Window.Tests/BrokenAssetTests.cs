@@ -26,6 +26,39 @@ public class BrokenAssetTests
         AssertNamedInOneLine(run, file, problem);
     }
 
+    [WindowTheory]
+    [InlineData(0, "file is missing")]
+    [InlineData(5000, "is cut off")]
+    [InlineData(40, "is damaged (bad CRC)")]
+    public void ABrokenIntroIsNamedInOneLineBeforeItPlays(int keepBytes, string problem)
+    {
+        using var temp = new TempFolder();
+        var run = RunWithBroken(
+            temp,
+            "intro.apng",
+            target =>
+            {
+                if (keepBytes == 0)
+                {
+                    File.Delete(target);
+                    return;
+                }
+
+                var bytes = File.ReadAllBytes(target);
+                if (keepBytes < 100)
+                {
+                    bytes[keepBytes] ^= 0x40;
+                    File.WriteAllBytes(target, bytes);
+                }
+                else
+                {
+                    File.WriteAllBytes(target, bytes[..keepBytes]);
+                }
+            },
+            skipIntro: false);
+        AssertNamedInOneLine(run, "intro.apng", problem);
+    }
+
     [WindowFact]
     public void APictureWithAGoodHeaderAndNoImageDataStopsTheGameBeforePlayNotWhenFirstDrawn()
     {

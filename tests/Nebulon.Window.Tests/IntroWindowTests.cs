@@ -33,10 +33,10 @@ public sealed class IntroWindowTests
         var home = PngImage.Load(direct);
 
         // About a second in, the picture is the video's frame for 59/60 s, drawn over the whole view.
-        var clip = VideoClip.Load("intro", Path.Combine(GameProcess.AssetsFolder, "media", "intro.nvid"));
-        var frame = PngImage.Decode(clip.FrameBytes((int)(59.0 / 60.0 * clip.Fps)).ToArray());
-        var toVideo = Difference(Half(introPicture), frame.Rgba);
-        var homeToVideo = Difference(Half(home), frame.Rgba);
+        var clip = VideoClip.Load("intro", Path.Combine(GameProcess.AssetsFolder, "media", "intro.apng"));
+        var frame = Frame(clip, (int)(59.0 / 60.0 * clip.Fps));
+        var toVideo = Difference(Half(introPicture), frame);
+        var homeToVideo = Difference(Half(home), frame);
         Assert.True(toVideo < 6, $"the picture after a second is not the intro video (difference {toVideo:0.0})");
         Assert.True(homeToVideo > toVideo + 4, $"the home screen looks like the intro video too ({homeToVideo:0.0} against {toVideo:0.0})");
 
@@ -73,6 +73,19 @@ public sealed class IntroWindowTests
         {
             engine.Shutdown();
         }
+    }
+
+    // Frame INDEX of the clip as a whole picture: every frame up to it decoded and laid on in turn.
+    private static byte[] Frame(VideoClip clip, int index)
+    {
+        var canvas = new VideoCanvas(clip.Width, clip.Height);
+        while (canvas.Drawn < index)
+        {
+            var next = canvas.Drawn + 1;
+            canvas.Compose(clip.Frame(next), PngImage.Decode(clip.FrameBytes(next).ToArray()).Rgba, 4);
+        }
+
+        return canvas.Pixels;
     }
 
     // A 540 x 960 picture brought down to 270 x 480 RGBA by averaging 2 x 2 blocks.

@@ -53,6 +53,9 @@ public sealed class LiveGame : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = temp.Path,
         };
+
+        // A live game keeps its replays: in the test's own folder, never the user's.
+        start.Environment["XDG_DATA_HOME"] = temp.Path;
         string[] args = [GameProcess.GamePath, "--skip-intro", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--settings", temp.File("settings.json"), .. extra];
         if (fixedSize && !extra.Contains("--fullscreen") && !extra.Any(a => a.StartsWith("--windowed", StringComparison.Ordinal)))
         {

@@ -1,11 +1,14 @@
 namespace Nebulon.Window.Tests;
 
+using System.Globalization;
+using System.Numerics;
 using Nebulon.Game;
 
 /// <summary>
 /// The replay options of the real executable: <c>--record</c> writes the run's replay when the frames run out,
 /// <c>--verify</c> re-runs it with no display at all and prints one line, and <c>--replay</c> plays it in the window
-/// to the same picture; a cut, garbage or foreign file is one line and exit 1.
+/// to the same picture; a cut, garbage or foreign file is one line and exit 1. Live, the home screen's LAST button
+/// plays the kept game and a key comes back.
 /// </summary>
 public sealed class ReplayWindowTests
 {
@@ -35,6 +38,63 @@ public sealed class ReplayWindowTests
         var play = GameProcess.Run(["--replay", replay, "--frames", "420", "--screenshot", replayed]);
         Assert.True(play.ExitCode == 0, play.ToString());
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
+    }
+
+    [WindowFact]
+    public void LeavingTheProgramStillWritesTheReplayOfTheRun()
+    {
+        using var temp = new TempFolder();
+        Vector2 confirm;
+        using (var home = new HeadlessGame(11))
+        {
+            home.StepTo(30);
+            home.Engine.Input.KeyDown(Nebulon.Platform.KeyCode.Escape);
+            home.StepTo(150);
+            confirm = home.CentreOf("ConfirmButton");
+        }
+
+        // Escape at home and YES end the program long before its frames run out.
+        var script = temp.File("leave.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"30 key escape\n150 down {confirm.X} {confirm.Y}\n151 up {confirm.X} {confirm.Y}\n"));
+        var replay = temp.File("left.nrp");
+        var run = GameProcess.Run(["--seed", "11", "--script", script, "--frames", "5000", "--record", replay]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var left = Replay.Load(replay);
+        Assert.Equal(152, left.Frames.Count);
+        var verify = GameProcess.Run(["--verify", replay], NoDisplay);
+        Assert.True(verify.ExitCode == 0, verify.ToString());
+        Assert.Contains("frames 152 ", verify.Stdout, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void TheHomeScreensLastButtonPlaysTheKeptGameAndAKeyComesBack()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("play.txt");
+        File.WriteAllText(script, "30 drag 270 690 120 430 40\n100 drag 120 430 400 500 200\n");
+        var kept = Path.Combine(temp.Path, "nebulon", "replays", "game-20260101-000000-000-000.nrp");
+        var record = GameProcess.Run(["--seed", "11", "--script", script, "--frames", "600", "--record", kept]);
+        Assert.True(record.ExitCode == 0, record.ToString());
+
+        PixelRect last, title;
+        using (var home = new HeadlessGame(5))
+        {
+            home.StepTo(90);
+            last = home.Bounds("WatchLastButton");
+            title = home.Bounds("GameTitle");
+        }
+
+        bool Shows(PngImage p, PixelRect r) => Picture.ChangedShare(p, r) > 0.2;
+
+        using var game = LiveGame.Start(temp, 5);
+        Assert.True(game.WaitFor(p => Shows(p, last) && Shows(p, title)), "the home screen shows no LAST button");
+        game.Click(last.Centre);
+        Assert.True(game.WaitFor(p => !Shows(p, title), 8), "the kept game did not start playing (the title stayed)");
+        Assert.True(game.WaitFor(p => !Shows(p, last)), "the watch buttons stayed up while watching");
+
+        game.Keys("key", "space");
+        Assert.True(game.WaitFor(p => Shows(p, title) && Shows(p, last), 8), "a key did not bring the home screen back");
     }
 
     [Theory]

@@ -28,12 +28,10 @@ public sealed class AssetSink(string folder)
         Save(name, bytes, $"{samples.Length / (float)WavEncoder.SampleRate:0.00} s");
     }
 
-    /// <summary>A video of RGB frames (each width x height x 3 bytes), stored as PNG frames in an NVID container.</summary>
+    /// <summary>A video of RGB frames (each width x height x 3 bytes), stored as an animated PNG.</summary>
     public void Video(string name, int width, int height, int fps, IReadOnlyList<byte[]> framesRgb)
     {
-        var pngs = new byte[framesRgb.Count][];
-        Parallel.For(0, framesRgb.Count, i => pngs[i] = PngEncoder.EncodeRgb(width, height, framesRgb[i]));
-        byte[] bytes = VideoEncoder.Encode(width, height, fps, pngs);
+        byte[] bytes = ApngEncoder.Encode(width, height, fps, framesRgb);
         Save(name, bytes, $"{framesRgb.Count} frames");
     }
 

@@ -30,7 +30,7 @@ public static class IntroArt
         {
             frames[f] = Frame(f / (float)fps, sky, logo, streaks);
         }
-        sink.Video("intro.nvid", width, height, fps, frames);
+        sink.Video("intro.apng", width, height, fps, frames);
     }
 
     readonly record struct Streak(float Start, Vector2 From, Vector2 Velocity, float Tail, float Brightness);

@@ -34,18 +34,24 @@ public static class PngEncoder
         header[12] = 0; // no interlace
         WriteChunk(file, "IHDR", header);
 
+        WriteChunk(file, "IDAT", ImageData(width, height, pixels, channels));
+        WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    /// <summary>The compressed, filtered rows that go into a picture's IDAT (or an animation frame's fdAT) chunks.</summary>
+    public static byte[] ImageData(int width, int height, byte[] pixels, int channels)
+    {
         byte[] filtered = FilterRows(width, height, pixels, channels);
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             z.Write(filtered);
         }
-        WriteChunk(file, "IDAT", packed.ToArray());
-        WriteChunk(file, "IEND", []);
-        return file.ToArray();
+        return packed.ToArray();
     }
 
-    static void WriteChunk(Stream s, string type, byte[] data)
+    public static void WriteChunk(Stream s, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(word, (uint)data.Length);

@@ -52,7 +52,7 @@ public static class Lab
 
             Directory.CreateDirectory(o.Out);
             var paths = new List<string?> { o.Levels, o.Compare };
-            var jobs = new List<LabRun.Job>();
+            var jobs = new List<LabJob>();
             foreach (var table in tables)
             {
                 var settings = new GameSettings(table.Catalog.Root, table.Name, o.Minutes * 60, o.ObjectLimit);
@@ -61,12 +61,12 @@ public static class Lab
                     var profile = new BotProfile(bot, o.Reaction, o.HandSpeed, o.ShipY);
                     for (var g = 0; g < o.Games; g++)
                     {
-                        jobs.Add(new LabRun.Job(jobs.Count, g, profile, settings));
+                        jobs.Add(new LabJob(jobs.Count, g, profile, settings));
                     }
                 }
             }
 
-            var bar = o.Quiet ? null : new ProgressBar(stdout, jobs.Count);
+            var bar = o.Quiet ? null : new ProgressBar(stdout, jobs.Count, inPlace: ReferenceEquals(stdout, Console.Out) && !Console.IsOutputRedirected);
             var clock = Stopwatch.StartNew();
             var records = LabRun.Play(jobs, o.Seed, o.Jobs, bar == null ? null : bar.Show);
             clock.Stop();

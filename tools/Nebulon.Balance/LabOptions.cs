@@ -25,6 +25,8 @@ public sealed class LabOptions
           --ship-y Y         the height the bots keep the ship at, world y from -4.4 to 4.4 (default: where they
                              grabbed it, its place at the start)
           --object-limit N   the most live objects a frame may hold before the game counts as broken (default 2000)
+          --no-charts        write the CSV and the summary only
+          --quiet            no progress bar
           --repro FILE       replay a failed game's reproduction file with the checks on, and say what breaks
         Exit codes: 0 every game kept the rules, 1 a game failed (its reproduction is under DIR/failures) or a level
         table is bad, 2 a bad option.

@@ -8,12 +8,12 @@ public static class MainScene
 {
     public const string Name = "MainScene";
 
-    public static void Build(Scene scene, AssetCatalog catalog)
+    public static void Build(Scene scene, AssetCatalog catalog, LeaderboardLink? leaderboard = null)
     {
         GameStatics.ResetAll();
         var engine = scene.Engine;
         ConfigurePhysics(engine.Physics);
-        var ctx = new SceneContext(engine, catalog);
+        var ctx = leaderboard == null ? new SceneContext(engine, catalog) : new SceneContext(engine, catalog) { Leaderboard = leaderboard };
         var levels = ReadLevels(catalog);
         var places = FinalPositions.Load(catalog);
 

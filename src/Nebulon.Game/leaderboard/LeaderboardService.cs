@@ -17,7 +17,7 @@ public sealed class LeaderboardService : IDisposable
 
     private readonly ILeaderboardClient client;
     private readonly ScoreOutbox outbox;
-    private readonly ConcurrentQueue<(string Name, string Player, byte[] Replay)> handedOver = new();
+    private readonly ConcurrentQueue<(string Name, string Player, Func<byte[]> Replay)> handedOver = new();
     private readonly ConcurrentQueue<LeaderboardNews> news = new();
     private readonly Queue<(string Name, string Player, byte[] Replay)> pendingInMemory = new();
     private readonly Dictionary<long, string> awaited = [];
@@ -36,9 +36,13 @@ public sealed class LeaderboardService : IDisposable
     }
 
     /// <summary>Hands a finished game over to be sent; returns the name its news will carry.</summary>
-    public string Send(string player, byte[] replay)
+    public string Send(string player, byte[] replay) => Send(player, () => replay);
+
+    /// <summary>Hands a finished game over, to be turned into the file's bytes on the background task (packing a
+    /// long game takes longer than a frame should).</summary>
+    public string Send(string player, Func<byte[]> replay)
     {
-        var name = ScoreOutbox.NewName(replay);
+        var name = ScoreOutbox.NewName();
         handedOver.Enqueue((name, player, replay));
         wake.Release();
         return name;
@@ -115,15 +119,16 @@ public sealed class LeaderboardService : IDisposable
     {
         while (handedOver.TryPeek(out var game))
         {
+            var bytes = game.Replay();
             try
             {
-                outbox.Add(game.Name, game.Player, game.Replay);
+                outbox.Add(game.Name, game.Player, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The data folder cannot be written: send it from memory this run.
                 news.Enqueue(new LeaderboardNews(game.Name, null, null, $"the game could not be kept for sending later ({e.Message.ReplaceLineEndings(" ")})"));
-                pendingInMemory.Enqueue(game);
+                pendingInMemory.Enqueue((game.Name, game.Player, bytes));
             }
 
             handedOver.TryDequeue(out _);

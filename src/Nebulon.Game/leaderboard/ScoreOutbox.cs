@@ -1,7 +1,6 @@
 namespace Nebulon.Game;
 
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 /// <summary>Finished games not yet taken by the leaderboard server, one file each in a folder of the user's data
@@ -33,11 +32,12 @@ public sealed class ScoreOutbox
         return Path.Combine(data, "nebulon", "outbox");
     }
 
-    /// <summary>A new game's file name: the time and the start of the replay's hash, so names sort oldest first.</summary>
-    public static string NewName(byte[] replay)
+    /// <summary>A new game's file name: the time, so names sort oldest first, and a few random letters (not the
+    /// game's random source, which a replay must not see touched) so two games never share one.</summary>
+    public static string NewName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return $"{stamp}-{Convert.ToHexStringLower(SHA256.HashData(replay))[..12]}{Suffix}";
+        return $"{stamp}-{Guid.NewGuid():N}"[..32] + Suffix;
     }
 
     /// <summary>Keeps a game to send under <paramref name="name"/> (from <see cref="NewName"/>).</summary>

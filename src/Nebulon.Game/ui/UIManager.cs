@@ -307,8 +307,9 @@ public sealed class UIManager : Behaviour
 
     protected override void OnFrame()
     {
-        // The back key asks to leave the program, but only from the home screen (or the About screen over it).
-        if (Engine.Input.GetKeyDown(KeyCode.Escape) && AtHome)
+        // The back key asks to leave the program, but only from the home screen (or the About screen over it); over
+        // the leaderboard panel it closes the panel.
+        if (Engine.Input.GetKeyDown(KeyCode.Escape) && AtHome && !LeaderboardPanel.Showing)
         {
             ExitConfirmPanel.previousToExit = "home";
             LayerIn();

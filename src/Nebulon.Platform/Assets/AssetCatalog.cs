@@ -18,7 +18,7 @@ public sealed class AssetCatalog
     private static readonly ConcurrentDictionary<string, Task<VideoClip>> Prefetched = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
 
-    /// <summary>The largest media file the game reads (the intro video is about 3 MB).</summary>
+    /// <summary>The largest media file the game reads (the intro video is about 1.4 MB).</summary>
     public const int MaxMediaBytes = 64 * 1024 * 1024;
 
     public AssetCatalog(string root)
@@ -67,7 +67,7 @@ public sealed class AssetCatalog
         return c;
     }
 
-    /// <summary>A video from media/NAME.nvid, read and checked whole.</summary>
+    /// <summary>A video from media/NAME.apng, read and checked whole.</summary>
     public VideoClip Video(string name)
     {
         if (videos.TryGetValue(name, out var v))
@@ -75,7 +75,7 @@ public sealed class AssetCatalog
             return v;
         }
 
-        var path = MediaPath(name + ".nvid");
+        var path = MediaPath(name + ".apng");
         v = Prefetched.TryRemove(path, out var early) ? early.GetAwaiter().GetResult() : VideoClip.Load(name, path);
         videos[name] = v;
         return v;
@@ -99,11 +99,11 @@ public sealed class AssetCatalog
         }
     }
 
-    /// <summary>Starts reading and checking media/NAME.nvid on another thread; the first <see cref="Video"/> of it, in
+    /// <summary>Starts reading and checking media/NAME.apng on another thread; the first <see cref="Video"/> of it, in
     /// any catalogue of the same folder, takes the result (or its <see cref="AssetException"/>).</summary>
     public void PrefetchVideo(string name)
     {
-        var path = MediaPath(name + ".nvid");
+        var path = MediaPath(name + ".apng");
         Prefetched.TryAdd(path, Task.Run(() => VideoClip.Load(name, path)));
     }
 

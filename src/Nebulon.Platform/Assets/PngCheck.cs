@@ -173,7 +173,7 @@ public static class PngCheck
         _ => depth is 8 or 16,
     };
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var c = 0xFFFFFFFFu;
         foreach (var b in bytes)

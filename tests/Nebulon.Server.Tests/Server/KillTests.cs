@@ -13,7 +13,7 @@ public sealed class KillTests
     public async Task AServerKilledMidWriteLosesNoAcceptedScore(string kind)
     {
         await using var database = await TestDatabase.CreateAsync(kind);
-        var replays = Enumerable.Range(0, 160).AsParallel().Select(i => RecordedGames.Finished((ulong)(500 + i), 30 + (i % 40))).ToArray();
+        var replays = Enumerable.Range(0, 300).AsParallel().Select(i => RecordedGames.Finished((ulong)(500 + i), 30 + (i % 40))).ToArray();
         var accepted = new System.Collections.Concurrent.ConcurrentDictionary<long, string>();
 
         int port;
@@ -21,6 +21,7 @@ public sealed class KillTests
         {
             port = first.Port;
             var next = -1;
+            var killed = 0;
             var senders = Enumerable.Range(0, 8).Select(async _ =>
             {
                 int i;
@@ -33,6 +34,12 @@ public sealed class KillTests
                         {
                             var answer = await response.SubmissionAsync();
                             accepted[answer.Id] = answer.ReplayHash;
+
+                            // Killed in the middle of the stream of writes: the other senders are mid-request.
+                            if (accepted.Count >= 40 && Interlocked.Exchange(ref killed, 1) == 0)
+                            {
+                                first.Kill();
+                            }
                         }
                     }
                     catch (HttpRequestException)
@@ -42,13 +49,6 @@ public sealed class KillTests
                 }
             }).ToList();
 
-            // Kill it in the middle of the stream of writes.
-            while (accepted.Count < 40)
-            {
-                await Task.Delay(5);
-            }
-
-            first.Kill();
             await Task.WhenAll(senders);
         }
 
@@ -60,7 +60,13 @@ public sealed class KillTests
             Assert.Equal(("verified", hash), (result.Status, result.ReplayHash));
         }
 
+        // Rows stored just before the kill whose answer never left are verified too, after the accepted ones.
         await using var store = database.OpenStore();
+        for (var i = 0; i < 300 && await store.CountAsync(SubmissionStatus.Pending) > 0; i++)
+        {
+            await Task.Delay(100);
+        }
+
         Assert.Equal(0, await store.CountAsync(SubmissionStatus.Pending));
         Assert.Equal(0, await store.CountAsync(SubmissionStatus.Refused));
         Assert.InRange(await store.CountAsync(SubmissionStatus.Verified), accepted.Count, replays.Length);

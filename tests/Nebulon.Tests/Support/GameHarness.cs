@@ -10,15 +10,25 @@ public sealed class GameHarness : IDisposable
 {
     public const double Step = 1.0 / 60.0;
 
-    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null, HeadlessOs? os = null)
+    /// <param name="leaderboard">A leaderboard for the panels; its games come from a recorder at the input door,
+    /// as in the game.</param>
+    public GameHarness(ulong seed = 7, MemorySettingsStore? settings = null, HeadlessOs? os = null, LeaderboardLink? leaderboard = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         Os = os ?? new HeadlessOs();
         Log = new MemoryLog();
         Engine = new Engine(seed, Settings, Log, Os);
-        GameSetup.Register(Engine, AssetCatalog.Default());
+        GameSetup.Register(Engine, AssetCatalog.Default(), leaderboard);
+        if (leaderboard != null)
+        {
+            Recorder = new ReplayRecorder(Engine);
+            leaderboard.Follow(Recorder);
+        }
+
         Engine.Scenes.LoadScene(MainScene.Name);
     }
+
+    public ReplayRecorder? Recorder { get; }
 
     public Engine Engine { get; }
 
@@ -99,5 +109,9 @@ public sealed class GameHarness : IDisposable
         where T : class
         => Scene.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{objectName}'");
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Engine.Shutdown();
+    }
 }

@@ -11,7 +11,7 @@ using System.Numerics;
 public sealed class DodgePlanner
 {
     private const int Cells = 31;
-    private const float Extent = Bot.HalfWidth - 0.3f;
+    private const float Extent = Bot.HalfWidth - Bot.SideRoom;
 
     private readonly float[] cellX = new float[Cells];
     private readonly List<(float In, float Out)>[] windows = new List<(float In, float Out)>[Cells];
@@ -60,11 +60,11 @@ public sealed class DodgePlanner
     }
 
     /// <summary>The place nearest <paramref name="goal"/> that is safe to reach from <paramref name="from"/> and to
-    /// stay at; when none is, the place that is hit latest.</summary>
+    /// stay at; when none is, the place where the ship would be hit latest.</summary>
     public float Choose(float from, float goal, float speed)
     {
         Windows(goal, goalWindows);
-        if (StaySafe(goalWindows, Arrival(from, goal, speed)) && PathSafe(from, goal, speed))
+        if (HitTime(from, goal, speed, goalWindows) == float.MaxValue)
         {
             return goal;
         }
@@ -76,8 +76,8 @@ public sealed class DodgePlanner
         for (var i = 0; i < Cells; i++)
         {
             var x = cellX[i];
-            var arrive = Arrival(from, x, speed);
-            if (StaySafe(windows[i], arrive) && PathSafe(from, x, speed))
+            var hit = HitTime(from, x, speed, windows[i]);
+            if (hit == float.MaxValue)
             {
                 var d = MathF.Abs(x - goal);
                 if (d < bestDistance)
@@ -86,14 +86,10 @@ public sealed class DodgePlanner
                     best = x;
                 }
             }
-            else
+            else if (hit > latest)
             {
-                var hit = FirstHit(windows[i], arrive);
-                if (hit > latest)
-                {
-                    latest = hit;
-                    fallback = x;
-                }
+                latest = hit;
+                fallback = x;
             }
         }
 
@@ -107,25 +103,14 @@ public sealed class DodgePlanner
         return goalWindows.Count > 0;
     }
 
-    private static float Arrival(float from, float to, float speed) => MathF.Abs(to - from) / speed;
-
-    private static bool StaySafe(List<(float In, float Out)> w, float arrive)
-    {
-        foreach (var (tin, tout) in w)
-        {
-            if (tout > arrive)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static float FirstHit(List<(float In, float Out)> w, float arrive)
+    /// <summary>The earliest moment the ship is hit on its way from <paramref name="from"/> to
+    /// <paramref name="to"/> (crossing each cell at the finger's speed) or while it then stays there; MaxValue when
+    /// it is not hit within the look-ahead.</summary>
+    private float HitTime(float from, float to, float speed, List<(float In, float Out)> stay)
     {
         var first = float.MaxValue;
-        foreach (var (tin, tout) in w)
+        var arrive = Arrival(from, to, speed);
+        foreach (var (tin, tout) in stay)
         {
             if (tout > arrive)
             {
@@ -133,28 +118,30 @@ public sealed class DodgePlanner
             }
         }
 
-        return first;
-    }
-
-    private bool PathSafe(float from, float to, float speed)
-    {
         var pad = CellWidth / speed;
-        var first = Math.Max(0, (int)MathF.Floor((MathF.Min(from, to) + Extent) / CellWidth));
-        var last = Math.Min(Cells - 1, (int)MathF.Ceiling((MathF.Max(from, to) + Extent) / CellWidth));
-        for (var i = first; i <= last; i++)
+        var lo = Math.Max(0, (int)MathF.Floor((MathF.Min(from, to) + Extent) / CellWidth));
+        var hi = Math.Min(Cells - 1, (int)MathF.Ceiling((MathF.Max(from, to) + Extent) / CellWidth));
+        for (var i = lo; i <= hi; i++)
         {
             var t = Arrival(from, cellX[i], speed);
+            if (t >= arrive)
+            {
+                continue;
+            }
+
             foreach (var (tin, tout) in windows[i])
             {
                 if (tin < t + pad && tout > t - pad)
                 {
-                    return false;
+                    first = MathF.Min(first, MathF.Max(tin, t - pad));
                 }
             }
         }
 
-        return true;
+        return first;
     }
+
+    private static float Arrival(float from, float to, float speed) => MathF.Abs(to - from) / speed;
 
     // The times within the look-ahead at which each hazard, flying straight on, overlaps a ship standing at x.
     private void Windows(float x, List<(float In, float Out)> into)

@@ -69,15 +69,17 @@ public static class Charts
     {
         plot.Font.Set("DejaVu Sans");
         plot.Title(title);
-        plot.Legend.Alignment = Alignment.UpperRight;
+
+        // Beside the data, so it never hides a bar or a curve.
+        plot.ShowLegend(Edge.Right);
     }
 
     private static Color ColorOf(List<string> bots, string bot) => Palette.GetColor(bots.IndexOf(bot));
 
     private static void Scores(Plot plot, List<GameRecord> games, List<string> bots, int maxScore)
     {
-        const int bins = 25;
-        var width = Math.Max(1, (int)Math.Ceiling((maxScore + 1) / (double)bins));
+        var width = NiceWidth((maxScore + 1) / 25.0);
+        var bins = (maxScore / width) + 1;
         foreach (var bot in bots)
         {
             var mine = games.Where(g => g.Bot == bot).ToList();
@@ -108,6 +110,21 @@ public static class Charts
         plot.YLabel("% of games");
         plot.Axes.AutoScale();
         plot.Axes.SetLimitsY(0, plot.Axes.GetLimits().Top * 1.08);
+    }
+
+    // A bin width of 1, 2 or 5 times a power of ten, at least the given width.
+    private static int NiceWidth(double atLeast)
+    {
+        for (var power = 1; ; power *= 10)
+        {
+            foreach (var step in new[] { 1, 2, 5 })
+            {
+                if (step * power >= atLeast)
+                {
+                    return step * power;
+                }
+            }
+        }
     }
 
     private static void Levels(Plot plot, List<GameRecord> games, List<string> bots)

@@ -149,7 +149,13 @@ public sealed class Reproduction
 
         if (Levels == null)
         {
-            sb.Append("# Watch it in the window:\n");
+            sb.Append("# Watch it in the window, or check it with the game's verifier:\n");
+            if (replay != null)
+            {
+                sb.Append("#   dotnet run --project src/Nebulon.Desktop -- --replay ").Append(replay).Append('\n');
+                sb.Append("#   dotnet run --project src/Nebulon.Desktop -- --verify ").Append(replay).Append('\n');
+            }
+
             sb.Append("#   dotnet run --project src/Nebulon.Desktop -- --skip-intro --seed ").Append(Seed.ToString(c))
                 .Append(" --script ").Append(path).Append(" --frames ").Append(Frames.ToString(c)).Append(" --screenshot last.png\n");
         }

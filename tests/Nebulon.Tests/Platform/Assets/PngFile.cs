@@ -64,7 +64,7 @@ public static class PngFile
         return kept.ToArray();
     }
 
-    private static byte[] Deflate(byte[] raw)
+    public static byte[] Deflate(byte[] raw)
     {
         var output = new MemoryStream();
         using (var z = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
@@ -75,7 +75,7 @@ public static class PngFile
         return output.ToArray();
     }
 
-    private static void Chunk(Stream png, string type, byte[] body)
+    public static void Chunk(Stream png, string type, byte[] body)
     {
         Span<byte> four = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(four, body.Length);

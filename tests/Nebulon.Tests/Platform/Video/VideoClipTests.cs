@@ -2,36 +2,49 @@ namespace Nebulon.Tests.Startup;
 
 using System.Buffers.Binary;
 using Nebulon.Platform;
+using Nebulon.Tests.Assets;
 
-/// <summary>The intro's container is checked whole when it is first asked for: a broken one is named in one line
+/// <summary>The intro is an animated PNG, checked whole when it is first asked for: a broken one is named in one line
 /// that says what is wrong.</summary>
 public class VideoClipTests
 {
-    private static readonly string IntroPath = AssetCatalog.Default().MediaPath("intro.nvid");
+    private static readonly string IntroPath = AssetCatalog.Default().MediaPath("intro.apng");
 
     [Fact]
-    public void TheIntroClipReadsBackItsSizeRateAndFrames()
+    public void TheIntroClipReadsBackItsSizeRateAndFramesEachOnlyItsChangedRegion()
     {
         var clip = AssetCatalog.Default().Video("intro");
 
         Assert.Equal((270, 480, 24, 60), (clip.Width, clip.Height, clip.Fps, clip.FrameCount));
         Assert.Equal(2.5f, clip.Length, 3);
+        Assert.Equal(new VideoFrame(0, 0, 270, 480, FrameDispose.None, FrameBlend.Source), clip.Frame(0));
+        long area = 0;
         for (var i = 0; i < clip.FrameCount; i++)
         {
-            Assert.Equal(0x89, clip.FrameBytes(i)[0]);
+            var f = clip.Frame(i);
+            area += f.Width * f.Height;
+            Assert.Null(PngCheck.Problem(clip.FrameBytes(i), out var w, out var h));
+            Assert.Equal((f.Width, f.Height), (w, h));
         }
+
+        // The sky fades in over the whole picture, then only the streaks and the logo move.
+        Assert.InRange(area, 1, 270L * 480 * 60 / 2);
+        Assert.Equal(new VideoFrame(0, 0, 1, 1, FrameDispose.None, FrameBlend.Source), clip.Frame(59));
     }
 
     [Theory]
-    [InlineData("magic", "not an NVID video")]
-    [InlineData("version", "version 2 is not supported")]
-    [InlineData("no frames", "no frames")]
+    [InlineData("signature", "not a PNG image")]
+    [InlineData("tiny", "not a PNG image")]
+    [InlineData("crc", "is damaged (bad CRC)")]
     [InlineData("cut off", "is cut off")]
-    [InlineData("not png", "frame 3: not a PNG image")]
-    [InlineData("wrong size", "frame 0 is 270x480, not 271x480")]
-    [InlineData("trailing", "7 bytes follow the last frame")]
-    [InlineData("tiny", "not an NVID video")]
-    public void ABrokenContainerIsRejectedInOneLineNamingTheFile(string damage, string problem)
+    [InlineData("count", "the acTL chunk counts 61 frames but the file holds 60")]
+    [InlineData("region", "frame 1's region 270x480 at 100,0 is not inside the 270x480 picture")]
+    [InlineData("order", "is out of order (number 7, expected 1)")]
+    [InlineData("frame data", "frame 5: the PNG image data is damaged")]
+    [InlineData("rate", "a frame delay of 0/24 s is not a usable rate")]
+    [InlineData("trailing", "7 bytes follow the IEND chunk")]
+    [InlineData("still", "not an animated PNG (no acTL chunk)")]
+    public void ABrokenClipIsRejectedInOneLineNamingTheFile(string damage, string problem)
     {
         var bytes = Damaged(File.ReadAllBytes(IntroPath), damage);
 
@@ -49,41 +62,55 @@ public class VideoClipTests
 
         var e = Assert.Throws<AssetException>(() => catalog.Video("intro"));
 
-        Assert.Equal(catalog.MediaPath("intro.nvid"), e.File);
+        Assert.Equal(catalog.MediaPath("intro.apng"), e.File);
         Assert.Equal("file is missing", e.Problem);
     }
 
     private static byte[] Damaged(byte[] b, string damage)
     {
+        var controls = PngFile.Chunks(b).Where(c => c.Type == "fcTL").Select(c => c.Offset).ToList();
+        var data = PngFile.Chunks(b).Where(c => c.Type == "fdAT").Select(c => c.Offset).ToList();
         switch (damage)
         {
-            case "magic":
+            case "signature":
                 b[0] = (byte)'X';
                 return b;
-            case "version":
-                BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(4), 2);
-                return b;
-            case "no frames":
-                BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(12), 0);
+            case "tiny":
+                return b[..10];
+            case "crc":
+                b[data[3] + 40] ^= 0x55;
                 return b;
             case "cut off":
                 return b[..(b.Length - 100)];
-            case "not png":
-                var pos = VideoClip.HeaderSize;
-                for (var i = 0; i < 3; i++)
-                {
-                    pos += 4 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos));
-                }
-
-                b[pos + 5] = (byte)'J';
-                return b;
-            case "wrong size":
-                BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(6), 271);
-                return b;
+            case "count":
+                BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(33 + 8), 61);
+                return Sealed(b, 33);
+            case "region":
+                BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(controls[1] + 8 + 12), 100);
+                return Sealed(b, controls[1]);
+            case "order":
+                BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(controls[1] + 8), 7);
+                return Sealed(b, controls[1]);
+            case "frame data":
+                // The fifth fdAT is frame 5's: its zlib stream loses its header.
+                b[data[4] + 12] = 0xFF;
+                b[data[4] + 13] = 0xFF;
+                return Sealed(b, data[4]);
+            case "rate":
+                BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(controls[0] + 8 + 20), 0);
+                return Sealed(b, controls[0]);
             case "trailing":
                 return [.. b, 1, 2, 3, 4, 5, 6, 7];
             default:
-                return b[..10];
+                return File.ReadAllBytes(AssetCatalog.Default().MediaPath("asteroid0.png"));
         }
+    }
+
+    // The chunk at byte offset gets its CRC written anew, so only the change made to it is wrong.
+    private static byte[] Sealed(byte[] b, int offset)
+    {
+        var length = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(offset));
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(offset + 8 + length), PngCheck.Crc(b.AsSpan(offset + 4, 4 + length)));
+        return b;
     }
 }
