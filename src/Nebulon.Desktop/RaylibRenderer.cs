@@ -224,7 +224,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return h.Texture;
         }
 
-        var texture = Raylib.LoadTexture(sprite.Path);
+        var texture = font != null && sprite == font.Sprite ? LoadGlyphs(sprite.Path) : Raylib.LoadTexture(sprite.Path);
         if (!Raylib.IsTextureValid(texture))
         {
             throw new AssetException(sprite.Path, "the image could not be loaded as a texture");
@@ -245,6 +245,25 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         loaded.Add(texture);
         sprite.BackendHandle = new TextureHandle(texture);
         return texture;
+    }
+
+    // The glyphs are white everywhere, so their sheet keeps only grey and alpha: half the memory of full colour.
+    private static Texture2D LoadGlyphs(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width > 0)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            }
+
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private Texture2D White()
