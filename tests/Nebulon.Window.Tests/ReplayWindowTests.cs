@@ -1,5 +1,7 @@
 namespace Nebulon.Window.Tests;
 
+using System.Globalization;
+using System.Numerics;
 using Nebulon.Game;
 
 /// <summary>
@@ -36,6 +38,33 @@ public sealed class ReplayWindowTests
         var play = GameProcess.Run(["--replay", replay, "--frames", "420", "--screenshot", replayed]);
         Assert.True(play.ExitCode == 0, play.ToString());
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
+    }
+
+    [WindowFact]
+    public void LeavingTheProgramStillWritesTheReplayOfTheRun()
+    {
+        using var temp = new TempFolder();
+        Vector2 confirm;
+        using (var home = new HeadlessGame(11))
+        {
+            home.StepTo(30);
+            home.Engine.Input.KeyDown(Nebulon.Platform.KeyCode.Escape);
+            home.StepTo(150);
+            confirm = home.CentreOf("ConfirmButton");
+        }
+
+        // Escape at home and YES end the program long before its frames run out.
+        var script = temp.File("leave.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"30 key escape\n150 down {confirm.X} {confirm.Y}\n151 up {confirm.X} {confirm.Y}\n"));
+        var replay = temp.File("left.nrp");
+        var run = GameProcess.Run(["--seed", "11", "--script", script, "--frames", "5000", "--record", replay]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var left = Replay.Load(replay);
+        Assert.Equal(152, left.Frames.Count);
+        var verify = GameProcess.Run(["--verify", replay], NoDisplay);
+        Assert.True(verify.ExitCode == 0, verify.ToString());
+        Assert.Contains("frames 152 ", verify.Stdout, StringComparison.Ordinal);
     }
 
     [WindowFact]

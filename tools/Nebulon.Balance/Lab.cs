@@ -52,7 +52,7 @@ public static class Lab
 
             Directory.CreateDirectory(o.Out);
             var paths = new List<string?> { o.Levels, o.Compare };
-            var jobs = new List<LabRun.Job>();
+            var jobs = new List<LabJob>();
             foreach (var table in tables)
             {
                 var settings = new GameSettings(table.Catalog.Root, table.Name, o.Minutes * 60, o.ObjectLimit);
@@ -61,7 +61,7 @@ public static class Lab
                     var profile = new BotProfile(bot, o.Reaction, o.HandSpeed, o.ShipY);
                     for (var g = 0; g < o.Games; g++)
                     {
-                        jobs.Add(new LabRun.Job(jobs.Count, g, profile, settings));
+                        jobs.Add(new LabJob(jobs.Count, g, profile, settings));
                     }
                 }
             }

@@ -8,10 +8,7 @@ namespace Nebulon.Balance;
 /// </summary>
 public static class LabRun
 {
-    /// <summary>One game to play: <paramref name="Game"/> picks its seed.</summary>
-    public readonly record struct Job(int Index, int Game, BotProfile Bot, GameSettings Settings);
-
-    public static GameRecord[] Play(IReadOnlyList<Job> jobs, ulong runSeed, int threads, Action<int, int>? progress = null)
+    public static GameRecord[] Play(IReadOnlyList<LabJob> jobs, ulong runSeed, int threads, Action<int, int>? progress = null)
     {
         var records = new GameRecord[jobs.Count];
         var next = -1;

@@ -4,7 +4,7 @@ using System.Numerics;
 using Nebulon.Platform;
 using static Nebulon.Game.InterfaceKit;
 
-/// <summary>The pause panel: the music and sound switches and the quit button.</summary>
+/// <summary>The pause panel: the music, sound and fire switches and the quit button.</summary>
 public static class PauseObjects
 {
     public static void Build(SceneContext ctx, GameObject canvas, UIManager ui)
@@ -24,14 +24,17 @@ public static class PauseObjects
             soundOn = ctx.Sprite("icon_sound_on"),
             soundOff = ctx.Sprite("icon_sound_off"),
         };
-        var music = LabelledButton(ctx, "MusicButton", panel, "icon_music_on", PausePanel.MusicOnText, dark: true, new Vector3(-170, 560, 0), 200, 320);
+        var music = LabelledButton(ctx, "MusicButton", panel, "icon_music_on", PausePanel.MusicOnText, dark: true, new Vector3(-270, 560, 0), 190, 260);
         behaviour.musicIcon = music.rectTransform!.Find("Icon")!.gameObject.GetComponent<Image>()!;
         behaviour.musicText = music.rectTransform!.Find("Caption")!.gameObject.GetComponent<Label>()!;
         music.GetComponent<Button>()!.onClick = behaviour.ToggleMusic;
-        var sound = LabelledButton(ctx, "SoundButton", panel, "icon_sound_on", PausePanel.SoundOnText, dark: true, new Vector3(170, 560, 0), 200, 320);
+        var sound = LabelledButton(ctx, "SoundButton", panel, "icon_sound_on", PausePanel.SoundOnText, dark: true, new Vector3(0, 560, 0), 190, 260);
         behaviour.soundIcon = sound.rectTransform!.Find("Icon")!.gameObject.GetComponent<Image>()!;
         behaviour.soundText = sound.rectTransform!.Find("Caption")!.gameObject.GetComponent<Label>()!;
         sound.GetComponent<Button>()!.onClick = behaviour.ToggleSound;
+        var fire = LabelledButton(ctx, "FireButton", panel, "collect_bullet", FireSwitch.HoldText, dark: true, new Vector3(270, 560, 0), 190, 260);
+        var fireSwitch = fire.AddComponent(new FireSwitch { caption = fire.rectTransform!.Find("Caption")!.gameObject.GetComponent<Label>()! });
+        fire.GetComponent<Button>()!.onClick = fireSwitch.Toggle;
 
         var quit = LabelledButton(ctx, "QuitButton", panel, "icon_home", "QUIT", dark: false, new Vector3(0, 235, 0), 200);
         quit.GetComponent<Button>()!.onClick = behaviour.OnQuitButton;

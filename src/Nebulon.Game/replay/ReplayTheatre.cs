@@ -1,5 +1,6 @@
 namespace Nebulon.Game;
 
+using System.Numerics;
 using Nebulon.Platform;
 
 /// <summary>
@@ -13,6 +14,9 @@ public sealed class ReplayTheatre
 {
     /// <summary>How much of the home screen is shown before the watched game starts: a second.</summary>
     public const int LeadInFrames = 60;
+
+    /// <summary>The line at the bottom of the screen while a replay plays.</summary>
+    public const string HintName = "ReplayHint";
 
     private readonly Engine game;
     private readonly AssetCatalog catalog;
@@ -70,8 +74,24 @@ public sealed class ReplayTheatre
         watch = ReplayVerifier.CreateEngine(replay, catalog, game.Log);
         player = new ReplayPlayer(replay);
         player.SkipTo(watch, Math.Max(0, replay.GameStartFrame - LeadInFrames));
+        AddHint(watch);
         watch.Renderer = renderer;
         return true;
+    }
+
+    /// <summary>Says on the screen, under everything else, that this is a replay and how to leave it.</summary>
+    private static void AddHint(Engine watch)
+    {
+        var scene = watch.ActiveScene;
+        if (scene?.Find("Canvas") is not { } canvas)
+        {
+            return;
+        }
+
+        var hint = new GameObject(HintName, isRect: true);
+        hint.rectTransform!.Place(InterfaceKit.Bottom, InterfaceKit.Bottom, InterfaceKit.Bottom, new Vector2(1000, 56), new Vector3(0, 36, 0));
+        hint.AddComponent(InterfaceKit.Text("REPLAY - ANY KEY OR CLICK TO RETURN", 36, InterfaceKit.CyanSoft, letterSpacing: 3));
+        scene.Clone(hint, canvas.transform);
     }
 
     /// <summary>Sends the watched replay's next frame and gives its step (1/60 s once it has run out).</summary>

@@ -78,8 +78,8 @@ public static class Charts
 
     private static void Scores(Plot plot, List<GameRecord> games, List<string> bots, int maxScore)
     {
-        const int bins = 25;
-        var width = Math.Max(1, (int)Math.Ceiling((maxScore + 1) / (double)bins));
+        var width = NiceWidth((maxScore + 1) / 25.0);
+        var bins = (maxScore / width) + 1;
         foreach (var bot in bots)
         {
             var mine = games.Where(g => g.Bot == bot).ToList();
@@ -110,6 +110,21 @@ public static class Charts
         plot.YLabel("% of games");
         plot.Axes.AutoScale();
         plot.Axes.SetLimitsY(0, plot.Axes.GetLimits().Top * 1.08);
+    }
+
+    // A bin width of 1, 2 or 5 times a power of ten, at least the given width.
+    private static int NiceWidth(double atLeast)
+    {
+        for (var power = 1; ; power *= 10)
+        {
+            foreach (var step in new[] { 1, 2, 5 })
+            {
+                if (step * power >= atLeast)
+                {
+                    return step * power;
+                }
+            }
+        }
     }
 
     private static void Levels(Plot plot, List<GameRecord> games, List<string> bots)

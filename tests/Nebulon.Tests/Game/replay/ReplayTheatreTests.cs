@@ -46,6 +46,7 @@ public sealed class ReplayTheatreTests : IDisposable
         Assert.Null(game.ActiveScene);
         Assert.Same(watch, UIManager.Instance.Engine);
         Assert.False(Shown("WatchLastButton"), "the buttons stay hidden in a replay");
+        Assert.NotNull(watch.ActiveScene!.Find(ReplayTheatre.HintName));
 
         // The lead-in is skipped unseen: what is watched starts a second before the kept game did.
         var started = false;

@@ -97,6 +97,34 @@ public sealed class DesktopKeyTests
     }
 
     [Fact]
+    public void ThePausePanelsFireSwitchKeepsFiringWithoutHoldingInTheSettings()
+    {
+        var settings = new MemorySettingsStore();
+        using (var h = new GameHarness(settings: settings))
+        {
+            h.Seconds(1);
+            TouchShip(h);
+            h.Seconds(2);
+            h.Tap(PlayPause);
+            h.Seconds(1);
+            var button = Ui.pausePanel.Find("FireButton")!.gameObject;
+            var fire = button.GetComponent<FireSwitch>()!;
+            Assert.Equal((FireSwitch.HoldText, false), (fire.caption.text, settings.HasKey(InputSystem.FireWithoutHoldingKey)));
+
+            h.Tap(button);
+            Assert.Equal((FireSwitch.AutoText, 1), (fire.caption.text, settings.GetInt(InputSystem.FireWithoutHoldingKey, 0)));
+            h.Tap(button);
+            Assert.Equal((FireSwitch.HoldText, 0), (fire.caption.text, settings.GetInt(InputSystem.FireWithoutHoldingKey, 1)));
+        }
+
+        // The next start shows what was kept.
+        settings.SetInt(InputSystem.FireWithoutHoldingKey, 1);
+        using var next = new GameHarness(settings: settings);
+        next.Frames(2);
+        Assert.Equal(FireSwitch.AutoText, Ui.pausePanel.Find("FireButton")!.gameObject.GetComponent<FireSwitch>()!.caption.text);
+    }
+
+    [Fact]
     public void APressAndReleaseInOneFrameClickTheButton()
     {
         using var h = Playing();
