@@ -17,7 +17,16 @@ public static class StartupBench
     {
         var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var game = GamePath();
+        // This program again, for the empty window: its own launcher, or the dotnet host with this assembly.
         var self = Environment.ProcessPath!;
+        var selfArgs = new List<string>();
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            selfArgs.Add(typeof(StartupBench).Assembly.Location);
+        }
+
+        selfArgs.Add("empty-window");
+        var empty = selfArgs.ToArray();
         var settings = Path.Combine(Path.GetTempPath(), $"nebulon-startup-{Environment.ProcessId}.json");
         var gameTimes = new List<double>();
         var emptyTimes = new List<double>();
@@ -25,11 +34,11 @@ public static class StartupBench
         {
             // One run of each first, unmeasured, so both start from a warm file cache.
             Time(game, "--frames", "1", "--settings", settings);
-            Time(self, "empty-window");
+            Time(self, empty);
             for (var i = 0; i < runs; i++)
             {
                 gameTimes.Add(Time(game, "--frames", "1", "--settings", settings));
-                emptyTimes.Add(Time(self, "empty-window"));
+                emptyTimes.Add(Time(self, empty));
             }
         }
         finally

@@ -6,8 +6,10 @@ using Nebulon.Platform;
 /// The player's replays, kept under the user's data folder (<c>$XDG_DATA_HOME/nebulon/replays</c>, else
 /// <c>~/.local/share/nebulon/replays</c>): each game is written whole the moment it ends, as <c>game-TIME.nrp</c>,
 /// the last 50 are kept, and the best-scoring game ever is kept apart as <c>best.nrp</c>. Every file is written
-/// beside its place and renamed into it, so a crash loses at most the game being played. A folder that cannot be
-/// written is said once, and the game goes on.
+/// beside its place and renamed into it, so a crash loses at most the game being played. The games a recorder hands
+/// over are written in turn on a thread of their own, so the frame after a game ends does not wait for the disk;
+/// <see cref="Close"/> and the paths wait for what is still being written. A folder that cannot be written is said
+/// once, and the game goes on.
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -17,8 +19,12 @@ public sealed class ReplayLibrary
     private const string Extension = ".nrp";
 
     private readonly ILog log;
+    private readonly object gate = new();
+    private Task writing = Task.CompletedTask;
+    private int queued;
     private int written;
     private bool warned;
+    private volatile bool kept;
 
     public ReplayLibrary(string folder, ILog log)
     {
@@ -26,24 +32,40 @@ public sealed class ReplayLibrary
         this.log = log;
         try
         {
-            HasGames = Games().Count > 0;
+            kept = Games().Count > 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            HasGames = false;
+            kept = false;
         }
     }
 
     public string Folder { get; }
 
-    /// <summary>Whether a game has been kept (known without touching the disk, for the home screen's buttons).</summary>
-    public bool HasGames { get; private set; }
+    /// <summary>Whether a game has been kept or is being written (known without touching the disk, for the home
+    /// screen's buttons).</summary>
+    public bool HasGames => kept || Volatile.Read(ref queued) > 0;
 
     /// <summary>The best game's file, or null when there is none yet.</summary>
-    public string? BestPath => File.Exists(Path.Combine(Folder, BestName)) ? Path.Combine(Folder, BestName) : null;
+    public string? BestPath
+    {
+        get
+        {
+            Flush();
+            var best = Path.Combine(Folder, BestName);
+            return File.Exists(best) ? best : null;
+        }
+    }
 
     /// <summary>The last game's file, or null when there is none yet.</summary>
-    public string? LastPath => Games().LastOrDefault();
+    public string? LastPath
+    {
+        get
+        {
+            Flush();
+            return Games().LastOrDefault();
+        }
+    }
 
     /// <summary>The folder replays go to: under <c>$XDG_DATA_HOME</c>, else under <c>~/.local/share</c>.</summary>
     public static string DefaultFolder()
@@ -58,12 +80,54 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Keeps the recorder's games: each one as it ends, and at <see cref="Close"/> the one being played.</summary>
-    public void Follow(ReplayRecorder recorder) => recorder.GameEnded += Add;
+    public void Follow(ReplayRecorder recorder) => recorder.GameEnded += Queue;
 
-    /// <summary>Keeps one game's replay (a replay in which no game was started is not a game and is left out).</summary>
+    /// <summary>Keeps one game's replay on the writing thread, after the games queued before it.</summary>
+    public void Queue(Replay replay)
+    {
+        if (!IsGame(replay))
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref queued);
+        lock (gate)
+        {
+            writing = writing.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        Add(replay);
+                    }
+                    finally
+                    {
+                        Interlocked.Decrement(ref queued);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits until every queued game is written.</summary>
+    public void Flush()
+    {
+        Task last;
+        lock (gate)
+        {
+            last = writing;
+        }
+
+        last.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Keeps one game's replay now, on the calling thread (a replay in which no game was started is not a
+    /// game and is left out).</summary>
     public void Add(Replay replay)
     {
-        if (replay.Games == 0 || replay.End == ReplayEnd.NotStarted)
+        if (!IsGame(replay))
         {
             return;
         }
@@ -78,7 +142,7 @@ public sealed class ReplayLibrary
                 replay.Save(best);
             }
 
-            HasGames = true;
+            kept = true;
             var games = Games();
             for (var i = 0; i < games.Count - KeepLast; i++)
             {
@@ -95,14 +159,18 @@ public sealed class ReplayLibrary
         }
     }
 
-    /// <summary>At the end of the run: keeps the game still being played, if there is one.</summary>
+    /// <summary>At the end of the run: waits for the games still being written, and keeps the game still being
+    /// played, if there is one.</summary>
     public void Close(Replay? last)
     {
+        Flush();
         if (last is { End: ReplayEnd.Playing })
         {
             Add(last);
         }
     }
+
+    private static bool IsGame(Replay replay) => replay.Games > 0 && replay.End != ReplayEnd.NotStarted;
 
     private List<string> Games()
     {

@@ -45,6 +45,40 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.Null(library.LastPath);
     }
 
+    [Fact]
+    public void GamesHandedOverAsTheyEndAreAllWrittenInTurnByClose()
+    {
+        var library = new ReplayLibrary(folder, new MemoryLog());
+        Assert.False(library.HasGames);
+        var scores = Enumerable.Range(0, 56).Select(i => (i * 37) % 101).ToList();
+        foreach (var s in scores)
+        {
+            library.Queue(Game(s));
+        }
+
+        Assert.True(library.HasGames, "the watch buttons show while the game is written");
+        library.Close(null);
+
+        var games = Directory.GetFiles(folder, "game-*.nrp").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(scores.Skip(6), games.Select(g => Replay.Load(g).Score));
+        Assert.Equal(scores.Max(), Replay.Load(Path.Combine(folder, ReplayLibrary.BestName)).Score);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void TheFrameThatHandsAGameOverDoesNotWriteIt()
+    {
+        File.WriteAllText(folder, "a file where the folder should be");
+        var log = new ThreadLog();
+        var library = new ReplayLibrary(Path.Combine(folder, "replays"), log);
+        library.Queue(Game(5));
+        Assert.True(SpinWait.SpinUntil(() => !log.Threads.IsEmpty, TimeSpan.FromSeconds(30)), "the game was never written");
+        library.Close(null);
+
+        Assert.NotEqual(Environment.CurrentManagedThreadId, Assert.Single(log.Threads));
+        Assert.False(library.HasGames, "nothing was kept");
+    }
+
     [Theory]
     [InlineData("/data", "/data/nebulon/replays")]
     [InlineData("", "HOME/.local/share/nebulon/replays")]
@@ -85,4 +119,13 @@ public sealed class ReplayLibraryTests : IDisposable
         End = ReplayEnd.GameOver,
         Score = score,
     };
+
+    private sealed class ThreadLog : ILog
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<int> Threads { get; } = new();
+
+        public void Info(string message) => Threads.Enqueue(Environment.CurrentManagedThreadId);
+
+        public void Warn(string message) => Threads.Enqueue(Environment.CurrentManagedThreadId);
+    }
 }
