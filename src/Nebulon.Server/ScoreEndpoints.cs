@@ -109,26 +109,28 @@ public static class ScoreEndpoints
         }
 
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(Math.Min(wait, settings.Value.MaxWaitSeconds));
-        while (true)
+        var row = await store.FindAsync(key, context.RequestAborted);
+        if (row is null)
         {
-            var signal = queue.WhenDone(key);
-            var row = await store.FindAsync(key, context.RequestAborted);
-            if (row is null)
-            {
-                return Refuse(404, $"there is no submission {key}");
-            }
-
-            var left = deadline - DateTime.UtcNow;
-            if (row.Status != SubmissionStatus.Pending || left <= TimeSpan.Zero)
-            {
-                return Results.Json(await AnswerAsync(store, row, context.RequestAborted));
-            }
-
-            // Another server process may verify it: look again now and then, or as soon as this one has.
-            var poll = TimeSpan.FromMilliseconds(Math.Min(250, left.TotalMilliseconds));
-            await Task.WhenAny(signal, Task.Delay(poll, context.RequestAborted));
-            context.RequestAborted.ThrowIfCancellationRequested();
+            return Refuse(404, $"there is no submission {key}");
         }
+
+        while (row.Status == SubmissionStatus.Pending && deadline > DateTime.UtcNow)
+        {
+            // Another server process may verify it: look again now and then, or as soon as this one has.
+            var left = deadline - DateTime.UtcNow;
+            var signal = queue.WhenDone(key);
+            await Task.WhenAny(signal, Task.Delay(TimeSpan.FromMilliseconds(Math.Clamp(left.TotalMilliseconds, 1, 250)), context.RequestAborted));
+            context.RequestAborted.ThrowIfCancellationRequested();
+            row = await store.FindAsync(key, context.RequestAborted) ?? row;
+        }
+
+        if (row.Status != SubmissionStatus.Pending)
+        {
+            queue.Settled(key);
+        }
+
+        return Results.Json(await AnswerAsync(store, row, context.RequestAborted));
     }
 
     private static async Task<IResult> TopAsync(HttpContext context, IScoreStore store)

@@ -12,6 +12,11 @@ using Microsoft.Extensions.Options;
 /// stopped or killed before their turn) are queued again, so an accepted submission is never lost.</summary>
 public sealed class VerificationQueue : IHostedService, IDisposable
 {
+    /// <summary>The most rows whose verification requests wait for at once.</summary>
+    public const int MostWaitedFor = 10_000;
+
+    private static readonly TaskCompletionSource Never = new();
+
     private readonly IScoreStore store;
     private readonly IGameVerifier verifier;
     private readonly LeaderboardOptions options;
@@ -44,8 +49,29 @@ public sealed class VerificationQueue : IHostedService, IDisposable
     /// <summary>Queues a stored pending row into a slot already taken.</summary>
     public void Enqueue(long id) => work.Add(id);
 
-    /// <summary>Completes when this process has finished verifying the row (or at once if it is not queued here).</summary>
-    public Task WhenDone(long id) => done.GetOrAdd(id, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+    /// <summary>Completes when this process has finished verifying the pending row <paramref name="id"/>. A row
+    /// another process verifies never completes it here, so callers also look again now and then; past
+    /// <see cref="MostWaitedFor"/> rows waited for at once, no more are noted (the callers only look again).</summary>
+    public Task WhenDone(long id)
+    {
+        if (done.TryGetValue(id, out var signal))
+        {
+            return signal.Task;
+        }
+
+        return done.Count >= MostWaitedFor
+            ? Never.Task
+            : done.GetOrAdd(id, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+    }
+
+    /// <summary>Lets go of a row's waiters once the row is no longer pending (verified here or elsewhere).</summary>
+    public void Settled(long id)
+    {
+        if (done.TryRemove(id, out var signal))
+        {
+            signal.TrySetResult();
+        }
+    }
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
