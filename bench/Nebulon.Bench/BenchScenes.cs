@@ -13,9 +13,9 @@ public static class BenchScenes
 {
     public const double Step = 1.0 / 60.0;
 
-    public static Engine LoadMainScene(ulong seed)
+    public static Engine LoadMainScene(ulong seed, IBackend? backend = null)
     {
-        var e = new Engine(seed, new MemorySettingsStore(), new MemoryLog());
+        var e = new Engine(seed, new MemorySettingsStore(), new MemoryLog(), backend);
         GameSetup.Register(e, AssetCatalog.Default());
         e.Scenes.LoadScene(MainScene.Name);
         e.Run(2, Step);

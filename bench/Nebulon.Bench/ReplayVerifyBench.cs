@@ -25,7 +25,7 @@ public class ReplayVerifyBench
     public void Record()
     {
         catalog = AssetCatalog.Default();
-        var engine = new Engine(31, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(31, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(engine, catalog);
         using var recorder = new ReplayRecorder(engine);
         engine.Scenes.LoadScene(MainScene.Name);

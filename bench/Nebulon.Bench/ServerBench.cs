@@ -23,7 +23,8 @@ using Nebulon.Server.Tests;
 /// restarting after a lost game, ending in a quit) sent at once; prints how many games a second the server
 /// verifies with one worker per core.</item>
 /// </list>
-/// Both keep the scores in a SQLite file in a temporary folder, removed after.
+/// Both keep the scores in a SQLite file in a temporary folder, removed after. Run them with
+/// <c>DOTNET_gcServer=1</c>, the garbage collector the server itself runs with.
 /// The last line is the figure, and the exit code is 1 when a check fails.
 /// </summary>
 public static class ServerBench
@@ -55,11 +56,21 @@ public static class ServerBench
         var replays = Record(games + 30, i => RecordedGames.Sitting((ulong)(200_000 + i), 5 * 60 * 60));
         return Run(replays[30..], replays[..30], Math.Min(games, 30), "server-verify", (_, verifiedIn) =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server-verify: {games} five-minute games verified in {verifiedIn:0.00} s on {Environment.ProcessorCount} cores: {games / verifiedIn:0.0} games/s")));
+                $"server-verify: {games} five-minute games verified in {verifiedIn:0.00} s by {Workers} workers on {Environment.ProcessorCount} cores: {games / verifiedIn:0.0} games/s")));
     }
+
+    // What the server runs: one verification worker per core unless Leaderboard__Workers says otherwise.
+    private static int Workers => int.TryParse(Environment.GetEnvironmentVariable("Leaderboard__Workers"), out var n) && n > 0 ? n : Environment.ProcessorCount;
 
     private static int Run(byte[][] replays, byte[][] warmUp, int clients, string name, Action<List<double>, double> report)
     {
+        if (!System.Runtime.GCSettings.IsServerGC)
+        {
+            // The server itself runs with the server collector (an ASP.NET Core program's default); this bench
+            // process hosts it, so it should too.
+            Console.WriteLine($"{name}: note: run with DOTNET_gcServer=1 to collect garbage as the server does");
+        }
+
         if (Serve(warmUp, clients, name + " (warm-up)", (_, _) => { }) != 0)
         {
             return 1;
@@ -89,13 +100,17 @@ public static class ServerBench
         {
             app.StartAsync(deadline.Token).GetAwaiter().GetResult();
             var store = app.Services.GetRequiredService<IScoreStore>();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (accepts, ids, failures, started) = SendAll(replays, clients, port, deadline.Token).GetAwaiter().GetResult();
             var verifiedIn = WaitVerified(store, replays.Length, started, deadline.Token).GetAwaiter().GetResult();
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
             var rows = store.CountAsync(SubmissionStatus.Verified).GetAwaiter().GetResult()
                 + store.CountAsync(SubmissionStatus.Refused).GetAwaiter().GetResult()
                 + store.CountAsync(SubmissionStatus.Pending).GetAwaiter().GetResult();
             var verified = store.CountAsync(SubmissionStatus.Verified).GetAwaiter().GetResult();
             Console.WriteLine($"{name}: {accepts.Count} answered 202, {ids.Count} distinct ids, {rows} rows stored, {verified} verified, {failures.Count} other answers");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: {cpu:0.0} s of processor time in {verifiedIn:0.0} s ({cpu / replays.Length * 1000:0} ms a game; the machine's load average {LoadAverage()})"));
             foreach (var f in failures.Take(5))
             {
                 Console.WriteLine($"{name}:   {f}");
@@ -183,6 +198,18 @@ public static class ServerBench
     }
 
     private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
 
     private static int FreePort()
     {

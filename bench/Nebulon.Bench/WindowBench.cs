@@ -35,7 +35,9 @@ public static class WindowBench
             return 3;
         }
 
-        var engine = BenchScenes.LoadMainScene(scene == "stress" ? 22UL : 21UL);
+        // The scene is set up headless; the renderer is handed over once it is in place.
+        var backend = new HeadlessBackend();
+        var engine = BenchScenes.LoadMainScene(scene == "stress" ? 22UL : 21UL, backend);
         var pointer = Vector2.Zero;
         var frame = 0;
         switch (scene)
@@ -68,7 +70,7 @@ public static class WindowBench
         }
 
         var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default()));
-        engine.Renderer = renderer;
+        backend.Renderer = renderer;
         var measured = scene == "game5" ? 5 * 60 * 60 : Measured;
         var game = new double[measured];
         var empty = new double[measured];

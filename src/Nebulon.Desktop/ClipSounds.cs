@@ -2,8 +2,8 @@ namespace Nebulon.Desktop;
 
 using Raylib_cs;
 
-/// <summary>A loaded sound and the aliases that let it overlap itself (rapid shots), kept in the clip's backend
-/// slot. Aliases share the sound's samples; a new one is made only when every one so far is busy.</summary>
+/// <summary>A loaded sound and the aliases that let it overlap itself (rapid shots), kept by the audio device
+/// per clip. Aliases share the sound's samples; a new one is made only when every one so far is busy.</summary>
 internal sealed class ClipSounds
 {
     public const int MaxAliases = 8;

@@ -155,15 +155,21 @@ internal static class Program
         {
             settings = checks.Settings();
             var font = checks.Font();
+
+            // The backend is whole before the first scene loads: the renderer, the video decoder, the sound card and
+            // the desktop's services.
+            renderer = new RaylibRenderer(font);
+            audio = RaylibAudioDevice.Open(log);
+            var backend = new RaylibBackend(renderer, audio, new RaylibVideoDecoder(), os);
             if (replay != null)
             {
                 // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
-                engine = ReplayVerifier.CreateEngine(replay, catalog, log);
+                engine = ReplayVerifier.CreateEngine(replay, catalog, log, backend);
                 player = new ReplayPlayer(replay);
             }
             else
             {
-                engine = new Engine(seed, settings, log, os);
+                engine = new Engine(seed, settings, log, backend);
                 leaderboard = LeaderboardSetup.Create(options, settings, log);
                 GameSetup.Register(engine, catalog, leaderboard);
 
@@ -182,7 +188,6 @@ internal static class Program
                 engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
             }
 
-            renderer = new RaylibRenderer(font);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             DesktopWindow.SetIcon(catalog);
@@ -203,10 +208,6 @@ internal static class Program
             }
 
             os.WindowOpen = true;
-            engine.Renderer = renderer;
-            engine.Video = new RaylibVideoDecoder();
-            audio = RaylibAudioDevice.Open(log);
-            engine.Audio.Device = audio;
             using var input = new RaylibInput();
             var pacer = new FramePacer();
             pacer.UseRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));

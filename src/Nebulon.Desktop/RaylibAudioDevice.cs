@@ -14,6 +14,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<int> finished = new();
     private readonly List<ClipSounds> loadedSounds = new();
     private readonly Dictionary<AudioClip, Music> loadedMusic = new();
+    private readonly Dictionary<AudioClip, ClipSounds> sounds = new();
+
+    // Clips that could not be loaded: warned about once, silent from then on.
+    private readonly HashSet<AudioClip> unplayable = new();
     private readonly ILog log;
     private int nextId;
 
@@ -219,6 +223,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         voices.Clear();
         loadedMusic.Clear();
         loadedSounds.Clear();
+        sounds.Clear();
+        unplayable.Clear();
     }
 
     private void RemoveFinished()
@@ -261,12 +267,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private ClipSounds? TrySounds(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSounds cached)
+        if (this.sounds.TryGetValue(clip, out var cached))
         {
             return cached;
         }
 
-        if (clip.BackendHandle is string)
+        if (unplayable.Contains(clip))
         {
             return null;
         }
@@ -275,14 +281,14 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!Raylib.IsSoundValid(sound))
         {
             log.Warn($"{clip.Path}: could not be loaded as a sound; it stays silent");
-            clip.BackendHandle = string.Empty;
+            unplayable.Add(clip);
             return null;
         }
 
         var sounds = new ClipSounds(sound);
         sounds.Players.Add(sound);
         sounds.Owners.Add(-1);
-        clip.BackendHandle = sounds;
+        this.sounds[clip] = sounds;
         loadedSounds.Add(sounds);
         return sounds;
     }
@@ -294,7 +300,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return true;
         }
 
-        if (clip.BackendHandle is string)
+        if (unplayable.Contains(clip))
         {
             return false;
         }
@@ -303,7 +309,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!Raylib.IsMusicValid(music))
         {
             log.Warn($"{clip.Path}: could not be loaded as music; it stays silent");
-            clip.BackendHandle = string.Empty;
+            unplayable.Add(clip);
             return false;
         }
 

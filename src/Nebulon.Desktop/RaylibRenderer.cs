@@ -17,6 +17,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DrawList drawList;
     private readonly BitmapFont? font;
     private readonly List<Texture2D> loaded = new();
+    private readonly Dictionary<Sprite, Texture2D> spriteTextures = new(ReferenceEqualityComparer.Instance);
     private Texture2D white;
     private bool hasWhite;
     private uint lastTexture;
@@ -120,6 +121,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         loaded.Clear();
+        spriteTextures.Clear();
         if (hasWhite)
         {
             Raylib.UnloadTexture(white);
@@ -168,17 +170,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         else if (cmd.Texture != null)
         {
-            switch (cmd.Texture.BackendHandle)
+            if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
             {
-                case TextureHandle h:
-                    texture = h.Texture;
-                    break;
-                case Texture2D t:
-                    texture = t;
-                    break;
-                default:
-                    return false;
+                return false;
             }
+
+            texture = frame;
         }
         else
         {
@@ -219,9 +216,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private Texture2D SpriteTexture(Sprite sprite)
     {
-        if (sprite.BackendHandle is TextureHandle h)
+        if (spriteTextures.TryGetValue(sprite, out var cached))
         {
-            return h.Texture;
+            return cached;
         }
 
         var texture = font != null && sprite == font.Sprite ? LoadGlyphs(sprite.Path) : Raylib.LoadTexture(sprite.Path);
@@ -243,7 +240,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         loaded.Add(texture);
-        sprite.BackendHandle = new TextureHandle(texture);
+        spriteTextures[sprite] = texture;
         return texture;
     }
 

@@ -15,7 +15,7 @@ internal sealed class RaylibVideoStream : IVideoStream
     private readonly VideoClip clip;
     private readonly VideoCanvas canvas;
     private Texture2D texture;
-    private TextureHandle? handle;
+    private bool ready;
 
     public unsafe RaylibVideoStream(VideoClip clip)
     {
@@ -35,16 +35,19 @@ internal sealed class RaylibVideoStream : IVideoStream
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        handle = new TextureHandle(texture);
+        ready = true;
     }
 
     public int Width => clip.Width;
 
     public int Height => clip.Height;
 
-    public object? BackendHandle => handle;
+    public bool IsReady => ready;
 
-    public bool IsPrepared => handle != null;
+    public bool IsPrepared => ready;
+
+    /// <summary>The texture the frames go into, while the stream is open.</summary>
+    public Texture2D? Texture => ready ? texture : null;
 
     public void Update(float realDelta)
     {
@@ -52,7 +55,7 @@ internal sealed class RaylibVideoStream : IVideoStream
 
     public unsafe void ShowFrame(int index)
     {
-        if (handle == null || index == canvas.Drawn || index < 0 || index >= clip.FrameCount)
+        if (!ready || index == canvas.Drawn || index < 0 || index >= clip.FrameCount)
         {
             return;
         }
@@ -81,10 +84,10 @@ internal sealed class RaylibVideoStream : IVideoStream
 
     public void Dispose()
     {
-        if (handle != null)
+        if (ready)
         {
             Raylib.UnloadTexture(texture);
-            handle = null;
+            ready = false;
         }
     }
 }

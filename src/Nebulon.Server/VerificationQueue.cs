@@ -6,7 +6,8 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 
 /// <summary>Re-runs stored replays off the request threads: a bounded number of slots (a submission that finds
-/// none is answered "busy" and stored nowhere), and worker threads of their own that take the ids in order, read
+/// none is answered "busy" and stored nowhere), and worker threads of their own (below the request threads in
+/// priority, so answers come first) that take the ids in order, read
 /// the replay from the store, verify it and record the result. Rows still pending when the server starts (it was
 /// stopped or killed before their turn) are queued again, so an accepted submission is never lost.</summary>
 public sealed class VerificationQueue : IHostedService, IDisposable
@@ -110,6 +111,7 @@ public sealed class VerificationQueue : IHostedService, IDisposable
 
     private void Work()
     {
+        WorkerPriority.LowerCallingThread();
         try
         {
             foreach (var id in work.GetConsumingEnumerable(stopping.Token))

@@ -8,7 +8,7 @@ using Nebulon.Platform;
 /// collectible counts as taken only when it vanishes on the ship, not when its time runs out.</summary>
 public sealed class WatchTests : IDisposable
 {
-    private readonly Engine engine = new(3, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+    private readonly Engine engine = new(3, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
     private readonly FieldScan scan = new();
     private readonly GameRecord record = new();
     private readonly GameWatch watch;

@@ -21,7 +21,7 @@ public sealed class HeadlessGame : IDisposable
     {
         this.script = script;
         Settings = new MemorySettingsStore();
-        Engine = new Engine(seed, Settings, new MemoryLog(), new HeadlessOs());
+        Engine = new Engine(seed, Settings, new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(Engine, AssetCatalog.Default());
         Engine.Scenes.LoadScene(MainScene.Name);
     }

@@ -54,7 +54,7 @@ public sealed class IntroWindowTests
     // The frame number (from 0) in which the main scene has its first frame, in the same fixed steps the game runs.
     private static int FirstMainSceneFrame()
     {
-        var engine = new Engine(Seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(Seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         try
         {
             GameSetup.Register(engine, AssetCatalog.Default());

@@ -6,7 +6,7 @@ using System.Numerics;
 /// <summary>
 /// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
 /// release at once, a game started and steered from the keyboard, P pausing and resuming, a lost focus pausing,
-/// clicks that still land after a live resize and after F11.
+/// clicks that still land after a live resize and after F11, and the processor time the idle home screen takes.
 /// What the window shows is compared with pictures of the same seed taken by fixed runs.
 /// </summary>
 public sealed class LiveWindowTests
@@ -99,5 +99,23 @@ public sealed class LiveWindowTests
         Assert.True(game.WaitFor(c => !refs.Paused(c)), "in full screen a click on the play button did not resume");
         game.Click(refs.PauseButton);
         Assert.True(game.WaitFor(refs.Paused), "in full screen a click on the pause button did not pause");
+    }
+
+    [WindowFact]
+    public void TheIdleHomeScreenIsHeldToTheRefreshRateAndDoesNotRunFlatOut()
+    {
+        using var temp = new TempFolder();
+        using var game = LiveGame.Start(temp, Seed);
+        Thread.Sleep(1000);
+
+        var cpu0 = game.ProcessorTime;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Thread.Sleep(4000);
+        var cores = (game.ProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+
+        // Unpaced, Xvfb's software GL drew the home screen as fast as it could: about three cores on a quiet machine,
+        // 1.8 on the shared one these tests run on. Held to 60 frames a second it takes about one (most of it
+        // Mesa's rasterizer, which spreads each frame over a thread per core).
+        Assert.True(cores < 1.5, $"the idle home screen used {cores:0.00} cores");
     }
 }

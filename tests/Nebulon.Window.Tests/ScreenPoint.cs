@@ -10,7 +10,7 @@ public static class ScreenPoint
 {
     public static Vector2 Of(string objectName, ulong seed, int frames)
     {
-        var engine = new Engine(seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         try
         {
             GameSetup.Register(engine, AssetCatalog.Default());

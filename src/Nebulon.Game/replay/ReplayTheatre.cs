@@ -71,11 +71,13 @@ public sealed class ReplayTheatre
         }
 
         game.Shutdown();
-        watch = ReplayVerifier.CreateEngine(replay, catalog, game.Log);
+        // Silent, and drawn only once it has caught up to the lead-in.
+        var backend = new HeadlessBackend();
+        watch = ReplayVerifier.CreateEngine(replay, catalog, game.Log, backend);
         player = new ReplayPlayer(replay);
         player.SkipTo(watch, Math.Max(0, replay.GameStartFrame - LeadInFrames));
         AddHint(watch);
-        watch.Renderer = renderer;
+        backend.Renderer = renderer;
         return true;
     }
 
@@ -113,7 +115,6 @@ public sealed class ReplayTheatre
             return;
         }
 
-        watch.Renderer = null;
         watch.Shutdown();
         watch = null;
         player = null;

@@ -80,7 +80,7 @@ public static class ReplayVerifier
 
     /// <summary>A headless engine where the replay starts: its seed, its stored settings (in memory, so nothing is
     /// written to the player's file), the game's scenes and the main scene loaded. The window's replay mode draws it.</summary>
-    public static Engine CreateEngine(Replay replay, AssetCatalog catalog, ILog? log = null)
+    public static Engine CreateEngine(Replay replay, AssetCatalog catalog, ILog? log = null, IBackend? backend = null)
     {
         var settings = new MemorySettingsStore();
         foreach (var (key, value) in replay.Settings)
@@ -88,7 +88,7 @@ public static class ReplayVerifier
             settings.SetInt(key, value);
         }
 
-        var engine = new Engine(replay.Seed, settings, log ?? new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(replay.Seed, settings, log ?? new MemoryLog(), backend ?? new HeadlessBackend());
         GameSetup.Register(engine, catalog);
         engine.Scenes.LoadScene(MainScene.Name);
         return engine;

@@ -8,15 +8,16 @@ using System.Numerics;
 /// The one place media and data files are found. Every file is checked when it is first asked for (a PNG read whole
 /// and decoded down to its last row, a WAV's format and the size of its samples from its chunk headers, every frame of
 /// a video), so a missing or broken file stops the program at start-up with one line naming it, never in the middle of
-/// a game.
+/// a game. One catalogue may be shared by games on several threads: two threads asking for the same new file at once
+/// may both check it, and both get the one that was kept.
 /// </summary>
 public sealed class AssetCatalog
 {
     private static readonly ConcurrentDictionary<string, ((long Length, DateTime Time) Stamp, int Width, int Height)> Decoded = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Task<VideoClip>> Prefetched = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, VideoClip> videos = new(StringComparer.Ordinal);
 
     /// <summary>The largest media file the game reads (the intro video is about 1.4 MB).</summary>
     public const int MaxMediaBytes = 64 * 1024 * 1024;
@@ -47,9 +48,7 @@ public sealed class AssetCatalog
         var path = MediaPath(name + ".png");
         var (w, h) = CheckedPicture(path);
 
-        s = new Sprite(name, path, w, h, border);
-        sprites[name] = s;
-        return s;
+        return sprites.GetOrAdd(name, new Sprite(name, path, w, h, border));
     }
 
     /// <summary>A sound from media/NAME.wav; <paramref name="streamed"/> for music.</summary>
@@ -62,9 +61,7 @@ public sealed class AssetCatalog
 
         var path = MediaPath(name + ".wav");
         var length = WavLength(path);
-        c = new AudioClip(name, path, length, streamed);
-        clips[name] = c;
-        return c;
+        return clips.GetOrAdd(name, new AudioClip(name, path, length, streamed));
     }
 
     /// <summary>A video from media/NAME.apng, read and checked whole.</summary>
@@ -77,8 +74,7 @@ public sealed class AssetCatalog
 
         var path = MediaPath(name + ".apng");
         v = Prefetched.TryRemove(path, out var early) ? early.GetAwaiter().GetResult() : VideoClip.Load(name, path);
-        videos[name] = v;
-        return v;
+        return videos.GetOrAdd(name, v);
     }
 
     /// <summary>The text of data/FILE, for the data assets.</summary>

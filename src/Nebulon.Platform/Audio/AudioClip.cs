@@ -21,8 +21,5 @@ public sealed class AudioClip
 
     public bool Streamed { get; }
 
-    /// <summary>Slot for the backend's loaded sound or stream.</summary>
-    public object? BackendHandle { get; set; }
-
     public override string ToString() => Name;
 }

@@ -6,11 +6,10 @@ public sealed class AudioSystem
 {
     private readonly List<AudioSource> sources = new();
 
-    internal AudioSystem()
-    {
-    }
+    internal AudioSystem(IAudioDevice device) => Device = device;
 
-    public IAudioDevice Device { get; set; } = new SilentAudioDevice();
+    /// <summary>The backend's sound card.</summary>
+    public IAudioDevice Device { get; }
 
     public int SourceCount => sources.Count;
 

@@ -7,6 +7,6 @@ public interface ITextureSource
 
     int Height { get; }
 
-    /// <summary>The backend's handle of the texture, or null while nothing is ready to show.</summary>
-    object? BackendHandle { get; }
+    /// <summary>Whether there is a picture to show; until then nothing is drawn for it.</summary>
+    bool IsReady { get; }
 }

@@ -270,7 +270,7 @@ public sealed class DrawList
         var texture = image.texture;
         if (texture != null)
         {
-            if (texture.BackendHandle == null || texture.Width <= 0 || texture.Height <= 0)
+            if (!texture.IsReady || texture.Width <= 0 || texture.Height <= 0)
             {
                 return;
             }

@@ -30,8 +30,5 @@ public sealed class Sprite
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(1f, Height / (float)Width);
 
-    /// <summary>Slot for the backend's texture handle.</summary>
-    public object? BackendHandle { get; set; }
-
     public override string ToString() => Name;
 }

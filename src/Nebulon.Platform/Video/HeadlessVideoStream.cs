@@ -1,7 +1,7 @@
 namespace Nebulon.Platform;
 
-/// <summary>A stream of the headless decoder. Its handle is itself once prepared, so a draw list shows where the
-/// video would be; <see cref="ShownFrame"/> is the last frame it was asked to show.</summary>
+/// <summary>A stream of the headless decoder. It is ready once prepared, so a draw list shows where the video
+/// would be; <see cref="ShownFrame"/> is the last frame it was asked to show.</summary>
 public sealed class HeadlessVideoStream : IVideoStream
 {
     private float remaining;
@@ -19,7 +19,7 @@ public sealed class HeadlessVideoStream : IVideoStream
 
     public int Height => Clip.Height;
 
-    public object? BackendHandle => IsPrepared && !IsDisposed ? this : null;
+    public bool IsReady => IsPrepared && !IsDisposed;
 
     public bool IsPrepared { get; private set; }
 

@@ -30,7 +30,7 @@ public sealed class InGameLeaderboardTests : IDisposable
         var settings = new MemorySettingsStore();
         using var link = new LeaderboardLink(settings, new LocalBoard(Path.Combine(folder, "best-games.json"), new MemoryLog()),
             new LeaderboardService(client, new ScoreOutbox(Path.Combine(folder, "outbox"))));
-        var engine = new Engine(41, settings, new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(41, settings, new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(engine, AssetCatalog.Default(), link);
         using var recorder = new ReplayRecorder(engine);
         link.Follow(recorder);

@@ -30,7 +30,7 @@ public static class RecordedGames
     /// <summary>The replay itself, for a test that edits it.</summary>
     public static Replay Record(ulong seed, int playFrames, bool quit, bool restart = false)
     {
-        var engine = new Engine(seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(engine, Catalogs.Value!);
         using var recorder = new ReplayRecorder(engine);
         Replay? ended = null;

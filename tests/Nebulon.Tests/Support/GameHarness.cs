@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Os = os ?? new HeadlessOs();
         Log = new MemoryLog();
-        Engine = new Engine(seed, Settings, Log, Os);
+        Engine = new Engine(seed, Settings, Log, new HeadlessBackend(Os));
         GameSetup.Register(Engine, AssetCatalog.Default(), leaderboard);
         if (leaderboard != null)
         {

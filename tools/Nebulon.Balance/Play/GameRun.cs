@@ -17,7 +17,7 @@ public static class GameRun
     /// <summary>Plays with any pilot; <paramref name="frameLimit"/> stops a replay where the original stopped.</summary>
     public static GameRecord Play(GameRecord record, Pilot pilot, GameSettings settings, long frameLimit = long.MaxValue)
     {
-        var engine = new Engine(record.Seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(record.Seed, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         pilot.Attach(engine);
 
         // Every game is recorded at the input door, as the game records its own; only a failed game keeps it.

@@ -1,5 +1,6 @@
 namespace Nebulon.Balance;
 
+using System.Collections.Concurrent;
 using Nebulon.Platform;
 
 /// <summary>What every game of a run shares: where the level table's assets are, the time bound and the object bound.</summary>
@@ -14,23 +15,9 @@ public sealed record GameSettings(string AssetRoot, string Table, double Seconds
 
     public const double Step = 1.0 / 60.0;
 
-    // A catalogue remembers the files it has checked in plain dictionaries, so each thread keeps its own.
-    [ThreadStatic]
-    private static Dictionary<string, AssetCatalog>? catalogs;
+    // One catalogue to a folder, shared by every game of every thread.
+    private static readonly ConcurrentDictionary<string, AssetCatalog> Catalogs = new(StringComparer.Ordinal);
 
-    /// <summary>This thread's catalogue of <see cref="AssetRoot"/>.</summary>
-    public AssetCatalog Catalog
-    {
-        get
-        {
-            catalogs ??= new Dictionary<string, AssetCatalog>(StringComparer.Ordinal);
-            if (!catalogs.TryGetValue(AssetRoot, out var catalog))
-            {
-                catalog = new AssetCatalog(AssetRoot);
-                catalogs[AssetRoot] = catalog;
-            }
-
-            return catalog;
-        }
-    }
+    /// <summary>The catalogue of <see cref="AssetRoot"/>.</summary>
+    public AssetCatalog Catalog => Catalogs.GetOrAdd(AssetRoot, static root => new AssetCatalog(root));
 }

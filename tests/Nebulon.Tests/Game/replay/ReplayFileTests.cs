@@ -97,14 +97,15 @@ public sealed class ReplayFileTests
         Assert.Matches("^score [0-9]+ level [1-5] frames [0-9]+ seconds [0-9.]+ end gameover hash [0-9a-f]{32}$", result.Summary());
     }
 
-    // The game's class-wide state is per thread; the asset catalogue's caches are not shared, so one to a thread.
+    // The game's class-wide state is per thread; the threads share one new catalogue, which they fill at once.
     [Fact]
     public void VerificationsOnSeveralThreadsAtOnceAgree()
     {
         var replay = Lost.Value;
+        var catalog = AssetCatalog.Default();
         var results = new ReplayResult[4];
         var threads = Enumerable.Range(0, results.Length)
-            .Select(i => new Thread(() => results[i] = ReplayVerifier.Verify(replay, AssetCatalog.Default())))
+            .Select(i => new Thread(() => results[i] = ReplayVerifier.Verify(replay, catalog)))
             .ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());

@@ -11,7 +11,7 @@ internal sealed class ReplayRig : IDisposable
 
     public ReplayRig(ulong seed, MemorySettingsStore? settings = null)
     {
-        Engine = new Engine(seed, settings ?? new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
+        Engine = new Engine(seed, settings ?? new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(Engine, Catalog);
         Recorder = new ReplayRecorder(Engine);
         Recorder.GameEnded += Ended.Add;

@@ -80,7 +80,7 @@ public sealed class SettingsKeepingTests : IDisposable
         var content = "{ \"HIGH_SCORE\": 36, \"MUSIC_ON\": 1, \"SOUND_ON\": 0 } // kept by hand\n";
         File.WriteAllText(FilePath, content);
         var store = new JsonSettingsStore(FilePath, new MemoryLog());
-        var engine = new Engine(3, store, new MemoryLog(), new HeadlessOs());
+        var engine = new Engine(3, store, new MemoryLog(), new HeadlessBackend());
         GameSetup.Register(engine, AssetCatalog.Default());
         engine.Scenes.LoadScene(MainScene.Name);
         try

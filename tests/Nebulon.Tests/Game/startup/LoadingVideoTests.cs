@@ -21,7 +21,7 @@ public class LoadingVideoTests
         Assert.True(player.isPlaying);
         Assert.NotNull(player.texture);
         Assert.Same(player.texture, image.texture);
-        Assert.NotNull(image.texture!.BackendHandle);
+        Assert.True(image.texture!.IsReady);
         Assert.Equal((270, 480), (image.texture.Width, image.texture.Height));
         Assert.Equal(0, player.frame);
 
@@ -58,12 +58,12 @@ public class LoadingVideoTests
         // A preparation that outlasts the second shows nothing until it is done, then plays from the first frame.
         while (!player.isPrepared)
         {
-            Assert.Null(image.texture!.BackendHandle);
+            Assert.False(image.texture!.IsReady);
             rig.Frames();
         }
 
         Assert.InRange(rig.Time - firstFrame, Math.Max(prepareSeconds, 1f) - 0.02, Math.Max(prepareSeconds, 1f) + 0.02);
-        Assert.NotNull(image.texture!.BackendHandle);
+        Assert.True(image.texture!.IsReady);
         Assert.Equal(0, player.frame);
         rig.Frames(30);
         Assert.Equal(12, player.frame);

@@ -11,8 +11,7 @@ public sealed class StartupRig : IDisposable
 
     public StartupRig(string firstScene, float prepareSeconds = 0f)
     {
-        Engine = new Engine(5, new MemorySettingsStore(), new MemoryLog(), new HeadlessOs());
-        Engine.Video = new HeadlessVideoDecoder { PrepareSeconds = prepareSeconds };
+        Engine = new Engine(5, new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend { Video = new HeadlessVideoDecoder { PrepareSeconds = prepareSeconds } });
         GameSetup.Register(Engine, AssetCatalog.Default());
         Engine.Scenes.LoadScene(firstScene);
     }

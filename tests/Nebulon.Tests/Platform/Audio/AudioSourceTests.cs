@@ -11,9 +11,8 @@ public class AudioSourceTests
     [InlineData(false, true)]
     public void ASourceThatPlaysOnCreateRunsForItsClipUnlessLoopingOrPausedAtOnce(bool loop, bool pauseAtOnce)
     {
-        var rig = new CoreRig();
         var device = new CountingDevice();
-        rig.Engine.Audio.Device = device;
+        var rig = new CoreRig(_ => new HeadlessBackend { Audio = device });
         var template = new GameObject("boom");
         template.AddComponent(new AudioSource { clip = new AudioClip("boom", "boom.wav", 0.5f, false), loop = loop, playOnCreate = true });
         var spawner = rig.Make("spawner");

@@ -141,7 +141,7 @@ public class DrawListTests
 
         list.Build(scene);
         Assert.Equal(0, list.Count);
-        video.BackendHandle = "frame";
+        video.IsReady = true;
         list.Build(scene);
 
         var cmd = Assert.Single(list.Commands.ToArray());
@@ -312,6 +312,6 @@ public class DrawListTests
 
         public int Height => 1080;
 
-        public object? BackendHandle { get; set; }
+        public bool IsReady { get; set; }
     }
 }

@@ -8,9 +8,11 @@ internal sealed class CoreRig
 {
     public const double Step = 1.0 / 60.0;
 
-    public CoreRig()
+    /// <summary>A rig on the headless backend, or on the one <paramref name="backend"/> makes (it may use the
+    /// rig's <see cref="Events"/>).</summary>
+    public CoreRig(Func<CoreRig, IBackend>? backend = null)
     {
-        Engine = new Engine(5, log: Log);
+        Engine = new Engine(5, log: Log, backend: backend?.Invoke(this));
         Engine.Scenes.Register("core", _ => { });
         Engine.Scenes.LoadScene("core");
     }

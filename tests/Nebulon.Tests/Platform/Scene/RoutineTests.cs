@@ -51,8 +51,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameResumesAfterDrawingAndNextFrameAfterTheNextFramesFrameHooks()
     {
-        var rig = new CoreRig();
-        rig.Engine.Renderer = new DrawNote(rig.Events);
+        var rig = new CoreRig(r => new HeadlessBackend { Renderer = new DrawNote(r.Events) });
         var r = Loaded(rig, logFrames: true);
         var started = false;
         r.OnFrameDo = self =>

@@ -20,22 +20,27 @@ public sealed class Engine
 {
     private readonly Dictionary<Type, object> services = new();
 
-    public Engine(ulong seed = 1, ISettingsStore? settings = null, ILog? log = null, IOsServices? os = null)
+    /// <summary>An engine that runs on <paramref name="backend"/> (by default the headless one) from its first
+    /// scene on.</summary>
+    public Engine(ulong seed = 1, ISettingsStore? settings = null, ILog? log = null, IBackend? backend = null)
     {
+        Backend = backend ?? new HeadlessBackend();
         Clock = new GameClock();
         Random = new RandomSource(seed);
         Settings = settings ?? new MemorySettingsStore();
         Log = log ?? new ConsoleLog();
-        Os = os ?? new HeadlessOs();
+        Os = Backend.Os;
         Camera = new Camera();
         Input = new InputSystem();
         Physics = new PhysicsWorld(Clock);
         Animation = new AnimationSystem();
         Particles = new ParticleWorld();
-        Audio = new AudioSystem();
-        Video = new HeadlessVideoDecoder();
+        Audio = new AudioSystem(Backend.Audio);
         Scenes = new SceneLoader(this);
     }
+
+    /// <summary>What the engine runs on: renderer, sound card, video decoder, operating system.</summary>
+    public IBackend Backend { get; }
 
     public GameClock Clock { get; }
 
@@ -59,13 +64,13 @@ public sealed class Engine
 
     public AudioSystem Audio { get; }
 
-    /// <summary>Decodes the frames of video players; headless by default (times frames, decodes nothing).</summary>
-    public IVideoDecoder Video { get; set; }
+    /// <summary>Decodes the frames of video players: the backend's.</summary>
+    public IVideoDecoder Video => Backend.Video;
 
     public SceneLoader Scenes { get; }
 
-    /// <summary>Draws each frame; null when headless.</summary>
-    public IFrameRenderer? Renderer { get; set; }
+    /// <summary>Draws each frame: the backend's; null when headless.</summary>
+    public IFrameRenderer? Renderer => Backend.Renderer;
 
     public Scene? ActiveScene { get; internal set; }
 
