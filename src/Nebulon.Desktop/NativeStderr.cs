@@ -39,27 +39,27 @@ internal static partial class NativeStderr
         {
             if (sink >= 0)
             {
-                Close(sink);
+                _ = Close(sink);
             }
 
             if (saved >= 0)
             {
-                Close(saved);
+                _ = Close(saved);
             }
 
             action();
             return;
         }
 
-        Close(sink);
+        _ = Close(sink);
         try
         {
             action();
         }
         finally
         {
-            Dup2(saved, StderrFd);
-            Close(saved);
+            _ = Dup2(saved, StderrFd);
+            _ = Close(saved);
         }
     }
 

@@ -61,7 +61,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
 
@@ -74,7 +74,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = bits.Length, Mask = handle.AddrOfPinnedObject() };
                 if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0)
                 {
-                    XCloseDisplay(display);
+                    _ = XCloseDisplay(display);
                     return null;
                 }
             }
@@ -83,7 +83,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 handle.Free();
             }
 
-            XFlush(display);
+            _ = XFlush(display);
             return new X11ButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -98,7 +98,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
     {
         while (XPending(display) > 0)
         {
-            XNextEvent(display, buffer);
+            _ = XNextEvent(display, buffer);
             if (Marshal.ReadInt32(buffer) != GenericEvent || Marshal.ReadInt32(buffer, CookieExtension) != opcode)
             {
                 continue;
@@ -145,7 +145,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
         {
             if (children != IntPtr.Zero)
             {
-                XFree(children);
+                _ = XFree(children);
             }
 
             if (parent == root || parent == 0)
@@ -176,7 +176,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
                 if (pidAtom != 0 && XGetWindowProperty(display, child, pidAtom, 0, 1, 0, 0, out _, out var format, out var items, out _, out var data) == 0 && data != IntPtr.Zero)
                 {
                     var pid = format == 32 && items > 0 ? Marshal.ReadInt64(data) : -1;
-                    XFree(data);
+                    _ = XFree(data);
                     if (pid == Environment.ProcessId)
                     {
                         return child;
@@ -195,7 +195,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
 
         return 0;
@@ -203,7 +203,7 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         Marshal.FreeHGlobal(buffer);
     }
 

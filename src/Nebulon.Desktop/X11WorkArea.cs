@@ -50,12 +50,12 @@ internal static partial class X11WorkArea
                 }
                 finally
                 {
-                    XFree(data);
+                    _ = XFree(data);
                 }
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -10,7 +10,7 @@ using Nebulon.Platform;
 /// <summary>Reads and re-runs replays with the game itself: the real main scene on a fresh headless engine, on
 /// the calling worker's thread (the game's class-wide state is per thread, so workers run side by side). Each
 /// worker thread keeps its own asset catalogue, which is not made to be shared.</summary>
-public sealed class GameVerifier : IGameVerifier
+public sealed class GameVerifier : IGameVerifier, IDisposable
 {
     /// <summary>The longest unpacked text read at the door: an hour of play is about 8 MB.</summary>
     public const int MaxTextBytes = 32 << 20;
@@ -145,4 +145,7 @@ public sealed class GameVerifier : IGameVerifier
             throw new ReplayRefusedException(e.Message);
         }
     }
+
+    /// <summary>Lets go of every worker thread's asset catalogue.</summary>
+    public void Dispose() => catalogs.Dispose();
 }

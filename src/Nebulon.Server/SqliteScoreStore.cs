@@ -81,10 +81,8 @@ public sealed class SqliteScoreStore : SqlScoreStore
         }
 
         var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!writes.Writer.TryWrite((async (connection, transaction) => await write(connection, transaction), done)))
-        {
-            throw new ObjectDisposedException(nameof(SqliteScoreStore));
-        }
+        var queued = writes.Writer.TryWrite((async (connection, transaction) => await write(connection, transaction), done));
+        ObjectDisposedException.ThrowIf(!queued, this);
 
         return (T)(await done.Task.WaitAsync(cancellationToken))!;
     }

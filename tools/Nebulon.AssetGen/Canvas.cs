@@ -9,9 +9,11 @@ namespace Nebulon.AssetGen;
 /// </summary>
 public sealed class Canvas
 {
-    public readonly int Width;
-    public readonly int Height;
-    public readonly Vector4[] Pixels;
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Vector4[] Pixels { get; }
 
     public Canvas(int width, int height)
     {

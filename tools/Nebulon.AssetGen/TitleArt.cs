@@ -8,6 +8,9 @@ namespace Nebulon.AssetGen;
 /// </summary>
 public static class TitleArt
 {
+    // Where the retro horizon slits cross the lower half of the letters, as fractions of their height.
+    private static readonly float[] HorizonSlits = [0.66f, 0.78f, 0.89f];
+
     const float height = 150f;
     const float stem = 34f;
     const float gap = 20f;
@@ -128,7 +131,7 @@ public static class TitleArt
             col = Palette.Mix(col, Palette.White, Shapes.SmoothStep(0.45f, 0f, v) * 0.35f);
             col = Palette.Mix(col, Palette.Shade(col, 0.62f), Shapes.SmoothStep(0.55f, 1f, v));
             // Retro horizon slits across the lower half.
-            foreach (float slit in new[] { 0.66f, 0.78f, 0.89f })
+            foreach (float slit in HorizonSlits)
             {
                 float w = 0.012f + (slit - 0.6f) * 0.03f;
                 float k = Shapes.SmoothStep(w + 0.006f, w, MathF.Abs(v - slit));

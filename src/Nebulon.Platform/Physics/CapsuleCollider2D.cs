@@ -8,7 +8,7 @@ public sealed class CapsuleCollider2D : Collider
 {
     public Vector2 size { get; set; } = new(0.5f, 1f);
 
-    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float r)
+    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float radius)
     {
         var t = transform;
         var s = t.LossyScale;
@@ -20,8 +20,8 @@ public sealed class CapsuleCollider2D : Collider
         var cos = up.Y;
         var w = MathF.Abs(size.X * s.X);
         var h = MathF.Abs(size.Y * s.Y);
-        r = w * 0.5f;
-        var half = MathF.Max(0f, (h * 0.5f) - r);
+        radius = w * 0.5f;
+        var half = MathF.Max(0f, (h * 0.5f) - radius);
         var ox = Offset.X * s.X;
         var oy = Offset.Y * s.Y;
         var centre = new Vector2(p.X + (ox * cos) - (oy * sin), p.Y + (ox * sin) + (oy * cos));

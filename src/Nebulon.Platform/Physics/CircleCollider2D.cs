@@ -7,7 +7,7 @@ public sealed class CircleCollider2D : Collider
     /// <summary>Radius in local units; the world radius uses the larger of the object's world x and y scales.</summary>
     public float radius { get; set; } = 0.5f;
 
-    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float r)
+    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float radius)
     {
         var t = transform;
         var s = t.LossyScale;
@@ -25,6 +25,6 @@ public sealed class CircleCollider2D : Collider
         }
 
         a = b = centre;
-        r = radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        radius = this.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 }

@@ -38,7 +38,7 @@ public sealed class FakeVerifier : IGameVerifier
             case "open":
                 throw new ReplayRefusedException("the replay does not end in a finished game");
             case "throw":
-                throw new IndexOutOfRangeException("a broken replay");
+                throw new InvalidOperationException("a broken replay");
             case "hang":
                 Thread.Sleep(wallTime);
                 throw new ReplayRefusedException($"the replay took longer than {wallTime.TotalSeconds} s to re-run");

@@ -12,7 +12,7 @@ public static class Charts
     public const int Width = 900;
     public const int Height = 560;
 
-    private static readonly IPalette Palette = new ScottPlot.Palettes.Category10();
+    private static readonly ScottPlot.Palettes.Category10 Palette = new ScottPlot.Palettes.Category10();
 
     /// <summary>Draws every chart into <paramref name="folder"/> and returns the files' paths.</summary>
     public static List<string> Draw(string folder, IReadOnlyList<GameRecord> records, double minutes)
