@@ -1,5 +1,6 @@
 namespace Nebulon.Desktop;
 
+using System.Runtime.InteropServices;
 using Nebulon.Game;
 using Nebulon.Platform;
 using Raylib_cs;
@@ -116,6 +117,17 @@ internal static class Program
     {
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
+
+        // A TERM (a logout, `kill`) or an interrupt from the terminal ends the run the way closing the window does,
+        // so the replays still being written, the run's replay and the settings are kept.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        void Quit(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            os.Quit();
+        }
+
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
         var catalog = AssetCatalog.Default();
 

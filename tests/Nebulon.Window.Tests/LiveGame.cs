@@ -132,6 +132,9 @@ public sealed class LiveGame : IDisposable
     /// <summary>Runs xdotool's keyboard commands (key, keydown, keyup) on the focused game window.</summary>
     public void Keys(params string[] commands) => Tool("xdotool", commands);
 
+    /// <summary>Sends the game a TERM signal, as a logout or <c>kill</c> does.</summary>
+    public void Terminate() => Tool("kill", "-TERM", process.Id.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Waits for the game to end by itself and gives its exit code.</summary>
     public int WaitForExit()
     {

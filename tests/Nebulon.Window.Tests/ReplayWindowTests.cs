@@ -68,6 +68,21 @@ public sealed class ReplayWindowTests
     }
 
     [WindowFact]
+    public void ATermSignalStillWritesTheReplayOfTheRun()
+    {
+        using var temp = new TempFolder();
+        var replay = temp.File("term.nrp");
+        using (var game = LiveGame.Start(temp, 11, "--record", replay))
+        {
+            game.Terminate();
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        var verify = GameProcess.Run(["--verify", replay], NoDisplay);
+        Assert.True(verify.ExitCode == 0, verify.ToString());
+    }
+
+    [WindowFact]
     public void TheHomeScreensLastButtonPlaysTheKeptGameAndAKeyComesBack()
     {
         using var temp = new TempFolder();
