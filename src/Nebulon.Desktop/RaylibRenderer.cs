@@ -6,9 +6,9 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 /// <summary>
-/// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, sprites loaded on
-/// first use and kept in their backend slot, additive blending where asked, and every quad mapped from world units to
-/// window pixels. The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
+/// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, the sprites from the
+/// atlas made at start-up, additive blending where asked, and every quad mapped from world units to window pixels
+/// and shrunk to its ink (<see cref="QuadCollector"/>). The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
 /// at its drawing step.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
@@ -16,6 +16,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private readonly DrawList drawList;
     private readonly TextureTable textures;
+    private readonly QuadCollector quads;
     private uint lastTexture;
     private int switches;
 
@@ -23,6 +24,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         drawList = new DrawList(font);
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
+        quads = new QuadCollector(textures);
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -49,31 +51,36 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         drawList.Build(scene);
         var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), camera.PixelWidth, camera.PixelHeight);
         View = view;
+        quads.Collect(drawList.Commands, view, camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
+        DrawAll(quads.Quads, view);
+        Raylib.EndScissorMode();
+        if (ScreenshotPath != null)
+        {
+            SaveScreenshot(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    // Every quad in draw order, switching to additive blending and back where asked.
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, Letterbox view)
+    {
         var additive = false;
-        var drawn = 0;
         var covered = 0f;
         switches = 0;
         lastTexture = uint.MaxValue;
-        foreach (ref readonly var cmd in drawList.Commands)
+        foreach (ref readonly var q in frame)
         {
-            var bl = view.WorldToWindow(cmd.BottomLeft, camera);
-            var tl = view.WorldToWindow(cmd.TopLeft, camera);
-            var tr = view.WorldToWindow(cmd.TopRight, camera);
-            var br = view.WorldToWindow(cmd.BottomRight, camera);
-            if (Outside(view, bl, tl, tr, br))
+            if (q.Additive != additive)
             {
-                continue;
-            }
-
-            if (cmd.Additive != additive)
-            {
-                additive = cmd.Additive;
+                additive = q.Additive;
                 if (additive)
                 {
                     Raylib.BeginBlendMode(BlendMode.Additive);
@@ -84,29 +91,18 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
             }
 
-            if (DrawQuad(in cmd, bl, tl, tr, br))
-            {
-                drawn++;
-                covered += MathF.Abs(((br.X - bl.X) * (tl.Y - bl.Y)) - ((br.Y - bl.Y) * (tl.X - bl.X)));
-            }
+            DrawQuad(in q);
+            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
         }
 
-        LastQuadCount = drawn;
-        LastTextureSwitches = switches;
-        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
         if (additive)
         {
             Raylib.EndBlendMode();
         }
 
-        Raylib.EndScissorMode();
-        if (ScreenshotPath != null)
-        {
-            SaveScreenshot(ScreenshotPath);
-            ScreenshotPath = null;
-        }
-
-        Raylib.EndDrawing();
+        LastQuadCount = frame.Length;
+        LastTextureSwitches = switches;
+        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
     }
 
     public void Dispose() => textures.Dispose();
@@ -132,73 +128,27 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
-    // triangles, so a quad wholly outside the view is left out.
-    private static bool Outside(Letterbox view, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
+    private void DrawQuad(in ScreenQuad q)
     {
-        var minX = MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X));
-        var maxX = MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X));
-        var minY = MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y));
-        var maxY = MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y));
-        return maxX <= view.X || minX >= view.X + view.Width || maxY <= view.Y || minY >= view.Y + view.Height;
-    }
-
-    private bool DrawQuad(in DrawCommand cmd, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
-    {
-        float u0, v0, u1, v1;
-        Texture2D texture;
-        if (cmd.Sprite != null || cmd.Texture == null)
-        {
-            var region = cmd.Sprite != null ? textures.For(cmd.Sprite) : textures.White();
-            texture = region.Texture;
-            if (cmd.Sprite == null)
-            {
-                // A plain fill: every corner samples the one white texel.
-                u0 = u1 = (region.X + 0.5f) / texture.Width;
-                v0 = v1 = (region.Y + 0.5f) / texture.Height;
-            }
-            else
-            {
-                u0 = (region.X + cmd.Source.X) / texture.Width;
-                v0 = (region.Y + cmd.Source.Y) / texture.Height;
-                u1 = (region.X + cmd.Source.X + cmd.Source.Z) / texture.Width;
-                v1 = (region.Y + cmd.Source.Y + cmd.Source.W) / texture.Height;
-            }
-        }
-        else
-        {
-            if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
-            {
-                return false;
-            }
-
-            texture = frame;
-            u0 = cmd.Source.X / texture.Width;
-            v0 = cmd.Source.Y / texture.Height;
-            u1 = (cmd.Source.X + cmd.Source.Z) / texture.Width;
-            v1 = (cmd.Source.Y + cmd.Source.W) / texture.Height;
-        }
-
         Rlgl.CheckRenderBatchLimit(4);
-        if (texture.Id != lastTexture)
+        if (q.Texture != lastTexture)
         {
-            lastTexture = texture.Id;
+            lastTexture = q.Texture;
             switches++;
         }
 
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cmd.Color.r, cmd.Color.g, cmd.Color.b, cmd.Color.a);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.Color4ub(q.Color.r, q.Color.g, q.Color.b, q.Color.a);
+        Rlgl.TexCoord2f(q.U0, q.V0);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(q.U0, q.V1);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(q.U1, q.V1);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(q.U1, q.V0);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        return true;
     }
 }
