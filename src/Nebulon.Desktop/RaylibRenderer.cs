@@ -42,6 +42,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
+    public int LastCoreCount { get; private set; }
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -58,7 +61,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        DrawAll(quads.Quads, view);
+        DrawAll(quads.Quads, quads.Cores, view);
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -69,9 +72,30 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    // Every quad in draw order, switching to additive blending and back where asked.
-    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, Letterbox view)
+    // The opaque cores first, front to back, writing depth with blending off: each quad has its own depth, later ones
+    // nearer. Then every quad in draw order, tested against that depth (and set a half step behind its own core), so
+    // whatever lies below an opaque core is rejected before it is shaded. An opaque texel over anything is itself,
+    // so the picture is the one the quads alone would give.
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, Letterbox view)
     {
+        var depth = cores.Length > 0;
+        var step = 1f / ((2 * frame.Length) + 4);
+        if (depth)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            for (var i = cores.Length - 1; i >= 0; i--)
+            {
+                DrawQuad(in cores[i], Depth(cores[i].Order, step));
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+        }
+
         var additive = false;
         var covered = 0f;
         switches = 0;
@@ -91,7 +115,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 }
             }
 
-            DrawQuad(in q);
+            DrawQuad(in q, depth ? Depth(q.Order, step) - step : -0.5f);
             covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
         }
 
@@ -100,10 +124,22 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.EndBlendMode();
         }
 
+        if (depth)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
+
         LastQuadCount = frame.Length;
+        LastCoreCount = cores.Length;
         LastTextureSwitches = switches;
         LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
     }
+
+    // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
+    // nearer; two steps a quad leave room for the half step between a quad and its core.
+    private static float Depth(int order, float step) => -1f + (((2 * order) + 2) * step);
 
     public void Dispose() => textures.Dispose();
 
@@ -128,7 +164,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawQuad(in ScreenQuad q)
+    private void DrawQuad(in ScreenQuad q, float z)
     {
         Rlgl.CheckRenderBatchLimit(4);
         if (q.Texture != lastTexture)
@@ -141,13 +177,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(q.Color.r, q.Color.g, q.Color.b, q.Color.a);
         Rlgl.TexCoord2f(q.U0, q.V0);
-        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, z);
         Rlgl.TexCoord2f(q.U0, q.V1);
-        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, z);
         Rlgl.TexCoord2f(q.U1, q.V1);
-        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, z);
         Rlgl.TexCoord2f(q.U1, q.V0);
-        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, z);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -18,4 +18,7 @@ internal struct ScreenQuad
     public uint Texture;
     public Color32 Color;
     public bool Additive;
+
+    /// <summary>The quad's place in the frame's draw order (a core carries its quad's), which gives its depth.</summary>
+    public int Order;
 }
