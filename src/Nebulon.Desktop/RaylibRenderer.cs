@@ -9,7 +9,8 @@ using RColor = Raylib_cs.Color;
 /// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, sprites loaded on
 /// first use and kept in their backend slot, additive blending where asked, and every quad mapped from world units to
 /// window pixels. The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
-/// at its drawing step.
+/// at its drawing step; a frame that would look exactly like the one on screen is not drawn again (see
+/// <see cref="RedrawGate"/>), only the window's events are read.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly BitmapFont? font;
     private readonly List<Texture2D> loaded = new();
     private readonly Dictionary<Sprite, Texture2D> spriteTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly RedrawGate gate = new();
     private Texture2D white;
     private bool hasWhite;
     private uint lastTexture;
@@ -44,6 +46,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>Whether every frame is drawn, even one that looks like the frame on screen (for measuring).</summary>
+    public bool DrawEveryFrame
+    {
+        get => gate.DrawEveryFrame;
+        set => gate.DrawEveryFrame = value;
+    }
+
+    /// <summary>How many frames were not drawn because they looked like the one on screen.</summary>
+    public long SkippedFrames => gate.Skipped;
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -51,8 +63,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var camera = scene.Engine.Camera;
         drawList.Build(scene);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), camera.PixelWidth, camera.PixelHeight);
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
+        if (!gate.ShouldDraw(FrameSignature.Of(drawList.Commands, camera, width, height, view), ScreenshotPath != null))
+        {
+            // Drawing would end the frame by reading the window's events: without it they are read here.
+            Raylib.PollInputEvents();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
 
@@ -112,6 +132,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndDrawing();
     }
+
+    /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
+    /// window's picture, or the window came back (focus, full screen).</summary>
+    public void Redraw() => gate.Invalidate();
 
     public void Dispose()
     {
