@@ -9,13 +9,15 @@ using RColor = Raylib_cs.Color;
 /// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, sprites loaded on
 /// first use and kept in their backend slot, additive blending where asked, and every quad mapped from world units to
 /// window pixels. The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
-/// at its drawing step.
+/// at its drawing step; a frame that would look exactly like the one on screen is not drawn again (see
+/// <see cref="RedrawGate"/>), only the window's events are read.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private readonly DrawList drawList;
     private readonly TextureTable textures;
+    private readonly RedrawGate gate = new();
     private uint lastTexture;
     private int switches;
 
@@ -40,6 +42,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>Whether every frame is drawn, even one that looks like the frame on screen (for measuring).</summary>
+    public bool DrawEveryFrame
+    {
+        get => gate.DrawEveryFrame;
+        set => gate.DrawEveryFrame = value;
+    }
+
+    /// <summary>How many frames were not drawn because they looked like the one on screen.</summary>
+    public long SkippedFrames => gate.Skipped;
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -47,8 +59,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var camera = scene.Engine.Camera;
         drawList.Build(scene);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), camera.PixelWidth, camera.PixelHeight);
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
+        if (!gate.ShouldDraw(FrameSignature.Of(drawList.Commands, camera, width, height, view), ScreenshotPath != null))
+        {
+            // Drawing would end the frame by reading the window's events: without it they are read here.
+            Raylib.PollInputEvents();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
 
@@ -108,6 +128,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndDrawing();
     }
+
+    /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
+    /// window's picture, or the window came back (focus, full screen).</summary>
+    public void Redraw() => gate.Invalidate();
 
     public void Dispose() => textures.Dispose();
 
