@@ -8,8 +8,9 @@ using RColor = Raylib_cs.Color;
 /// <summary>
 /// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, the sprites from the
 /// atlas made at start-up, additive blending where asked, and every quad mapped from world units to window pixels
-/// and shrunk to its ink (<see cref="QuadCollector"/>). The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
-/// at its drawing step.
+/// and shrunk to its ink (<see cref="QuadCollector"/>). The whole frame (begin, clear, draw, end) happens in
+/// <see cref="Render"/>, which the engine calls at its drawing step; a frame that would look exactly like the one on
+/// screen is not drawn again (see <see cref="RedrawGate"/>), only the window's events are read.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DrawList drawList;
     private readonly TextureTable textures;
     private readonly QuadCollector quads;
+    private readonly RedrawGate gate = new();
     private uint lastTexture;
     private int switches;
 
@@ -42,6 +44,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>Whether every frame is drawn, even one that looks like the frame on screen (for measuring).</summary>
+    public bool DrawEveryFrame
+    {
+        get => gate.DrawEveryFrame;
+        set => gate.DrawEveryFrame = value;
+    }
+
+    /// <summary>How many frames were not drawn because they looked like the one on screen.</summary>
+    public long SkippedFrames => gate.Skipped;
+
     /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
     public int LastCoreCount { get; private set; }
 
@@ -52,8 +64,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var camera = scene.Engine.Camera;
         drawList.Build(scene);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), camera.PixelWidth, camera.PixelHeight);
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
+        if (!gate.ShouldDraw(FrameSignature.Of(drawList.Commands, camera, width, height, view), ScreenshotPath != null))
+        {
+            // Drawing would end the frame by reading the window's events: without it they are read here.
+            Raylib.PollInputEvents();
+            return;
+        }
+
         quads.Collect(drawList.Commands, view, camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
@@ -140,6 +160,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
     // nearer; two steps a quad leave room for the half step between a quad and its core.
     private static float Depth(int order, float step) => -1f + (((2 * order) + 2) * step);
+
+    /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
+    /// window's picture, or the window came back (focus, full screen).</summary>
+    public void Redraw() => gate.Invalidate();
 
     public void Dispose() => textures.Dispose();
 
