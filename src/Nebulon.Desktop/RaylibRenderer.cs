@@ -18,6 +18,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly BitmapFont? font;
     private readonly List<Texture2D> loaded = new();
     private readonly Dictionary<Sprite, Texture2D> spriteTextures = new(ReferenceEqualityComparer.Instance);
+    private QuadBatch? batch;
     private Texture2D white;
     private bool hasWhite;
     private uint lastTexture;
@@ -59,7 +60,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        var additive = false;
         var drawn = 0;
         var covered = 0f;
         switches = 0;
@@ -75,19 +75,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            if (cmd.Additive != additive)
-            {
-                additive = cmd.Additive;
-                if (additive)
-                {
-                    Raylib.BeginBlendMode(BlendMode.Additive);
-                }
-                else
-                {
-                    Raylib.EndBlendMode();
-                }
-            }
-
             if (DrawQuad(in cmd, bl, tl, tr, br))
             {
                 drawn++;
@@ -95,14 +82,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        batch?.Flush();
         LastQuadCount = drawn;
         LastTextureSwitches = switches;
         LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
-        if (additive)
-        {
-            Raylib.EndBlendMode();
-        }
-
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -115,6 +98,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        batch?.Dispose();
+        batch = null;
         foreach (var t in loaded)
         {
             Raylib.UnloadTexture(t);
@@ -191,28 +176,19 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             v1 = (cmd.Source.Y + cmd.Source.W) / texture.Height;
         }
 
-        Rlgl.CheckRenderBatchLimit(4);
         if (texture.Id != lastTexture)
         {
             lastTexture = texture.Id;
             switches++;
         }
 
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cmd.Color.r, cmd.Color.g, cmd.Color.b, cmd.Color.a);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        const float z = QuadBatch.MiddleDepth;
+        Quads.Add(texture.Id, cmd.Additive ? QuadBlend.Additive : QuadBlend.Alpha, new(tl, z), new(bl, z), new(br, z), new(tr, z), new(u0, v0, u1, v1), cmd.Color);
         return true;
     }
+
+    // Made on first use: the window (and its GL context) comes after the renderer.
+    private QuadBatch Quads => batch ??= new QuadBatch();
 
     private Texture2D SpriteTexture(Sprite sprite)
     {
