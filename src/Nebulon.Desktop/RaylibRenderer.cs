@@ -19,6 +19,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly TextureTable textures;
     private readonly QuadCollector quads;
     private readonly RedrawGate gate = new();
+    private QuadBatch? batch;
     private uint lastTexture;
     private int switches;
 
@@ -98,59 +99,32 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // so the picture is the one the quads alone would give.
     private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, Letterbox view)
     {
+        var quadBatch = Batch;
         var depth = cores.Length > 0;
         var step = 1f / ((2 * frame.Length) + 4);
-        if (depth)
+        quadBatch.DepthTest = depth;
+        for (var i = cores.Length - 1; i >= 0; i--)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableColorBlend();
-            for (var i = cores.Length - 1; i >= 0; i--)
-            {
-                DrawQuad(in cores[i], Depth(cores[i].Order, step));
-            }
-
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            Rlgl.DisableDepthMask();
+            DrawQuad(quadBatch, in cores[i], QuadBlend.Opaque, Depth(cores[i].Order, step));
         }
 
-        var additive = false;
         var covered = 0f;
         switches = 0;
         lastTexture = uint.MaxValue;
         foreach (ref readonly var q in frame)
         {
-            if (q.Additive != additive)
+            if (q.Texture != lastTexture)
             {
-                additive = q.Additive;
-                if (additive)
-                {
-                    Raylib.BeginBlendMode(BlendMode.Additive);
-                }
-                else
-                {
-                    Raylib.EndBlendMode();
-                }
+                lastTexture = q.Texture;
+                switches++;
             }
 
-            DrawQuad(in q, depth ? Depth(q.Order, step) - step : -0.5f);
+            DrawQuad(quadBatch, in q, q.Additive ? QuadBlend.Additive : QuadBlend.Alpha, depth ? Depth(q.Order, step) - step : QuadBatch.MiddleDepth);
             covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
         }
 
-        if (additive)
-        {
-            Raylib.EndBlendMode();
-        }
-
-        if (depth)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableDepthMask();
-        }
-
+        quadBatch.Flush();
+        quadBatch.DepthTest = false;
         LastQuadCount = frame.Length;
         LastCoreCount = cores.Length;
         LastTextureSwitches = switches;
@@ -165,7 +139,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// window's picture, or the window came back (focus, full screen).</summary>
     public void Redraw() => gate.Invalidate();
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        batch?.Dispose();
+        batch = null;
+        textures.Dispose();
+    }
+
+    // Made on first use: the window (and its GL context) comes after the renderer.
+    private QuadBatch Batch => batch ??= new QuadBatch();
 
     private void SaveScreenshot(string path)
     {
@@ -188,27 +170,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawQuad(in ScreenQuad q, float z)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        if (q.Texture != lastTexture)
-        {
-            lastTexture = q.Texture;
-            switches++;
-        }
-
-        Rlgl.SetTexture(q.Texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(q.Color.r, q.Color.g, q.Color.b, q.Color.a);
-        Rlgl.TexCoord2f(q.U0, q.V0);
-        Rlgl.Vertex3f(q.TopLeft.X, q.TopLeft.Y, z);
-        Rlgl.TexCoord2f(q.U0, q.V1);
-        Rlgl.Vertex3f(q.BottomLeft.X, q.BottomLeft.Y, z);
-        Rlgl.TexCoord2f(q.U1, q.V1);
-        Rlgl.Vertex3f(q.BottomRight.X, q.BottomRight.Y, z);
-        Rlgl.TexCoord2f(q.U1, q.V0);
-        Rlgl.Vertex3f(q.TopRight.X, q.TopRight.Y, z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private static void DrawQuad(QuadBatch batch, in ScreenQuad q, QuadBlend blend, float z) =>
+        batch.Add(q.Texture, blend, new(q.TopLeft, z), new(q.BottomLeft, z), new(q.BottomRight, z), new(q.TopRight, z), new(q.U0, q.V0, q.U1, q.V1), q.Color);
 }
