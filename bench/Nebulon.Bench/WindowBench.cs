@@ -77,7 +77,8 @@ public static class WindowBench
             return 3;
         }
 
-        var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default()));
+        // Every frame is drawn, even one like the last: the figures are what drawing costs.
+        var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default())) { DrawEveryFrame = true };
         backend.Renderer = renderer;
         var measured = scene == "game5" ? 5 * 60 * 60 : Measured;
         var game = new double[measured];

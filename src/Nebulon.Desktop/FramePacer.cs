@@ -17,6 +17,10 @@ internal sealed class FramePacer
     /// known).</summary>
     public double Interval { get; private set; } = 1.0 / 60.0;
 
+    /// <summary>The real time from the end of the frame before the last to the end of the last, in seconds (the
+    /// window library's own figure is only kept up by frames it draws, and unchanged frames are not drawn).</summary>
+    public double FrameTime { get; private set; } = 1.0 / 60.0;
+
     /// <summary>How many frames were slept for so far.</summary>
     public long SleptFrames { get; private set; }
 
@@ -35,6 +39,7 @@ internal sealed class FramePacer
             now = clock.Elapsed.TotalSeconds;
         }
 
+        FrameTime = now - frameStart;
         frameStart = now;
     }
 

@@ -238,6 +238,7 @@ internal static class Program
                         theatre.Current.Step(theatre.NextStep());
                     }
 
+                    input.Discard();
                     pacer.EndFrame();
                     continue;
                 }
@@ -249,11 +250,17 @@ internal static class Program
                     {
                         break;
                     }
+
+                    input.Discard();
                 }
                 else if (fixedFrames == null)
                 {
                     input.FireWithoutHolding = settings.GetInt(InputSystem.FireWithoutHoldingKey, 0) != 0;
                     input.Poll(engine, renderer.View);
+                    if (input.TakeRedraw())
+                    {
+                        renderer.Redraw();
+                    }
                 }
 
                 script?.Apply(engine);
@@ -263,7 +270,7 @@ internal static class Program
                     renderer.ScreenshotPath = options.ScreenshotPath;
                 }
 
-                var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : Raylib.GetFrameTime();
+                var step = player is { Done: false } ? player.Apply(engine) : fixedFrames != null ? FixedStep : pacer.FrameTime;
                 engine.Step(step);
                 theatre?.StartRequested(renderer);
                 frame++;

@@ -8,8 +8,8 @@ using Raylib_cs;
 /// Hands the mouse, the keyboard, a gamepad and the window's focus to the engine's input, as events in the order
 /// they came. The left button is pointer 0 in view pixels (origin at the bottom-left), pressed only on the view and
 /// not on the letterbox bars; while it is held, moves follow the mouse (kept on the view's edge when it leaves). On
-/// X11 its presses and releases come from <see cref="X11ButtonEvents"/>, so a click within one frame is still a
-/// click. Keys go down in the order they were pressed and come up when they are let go (a tap within one frame goes
+/// X11 its presses, moves and releases come from <see cref="X11WindowEvents"/>, each at its own place and in order,
+/// so a click within one frame is still a click and a press right behind a move lands where the move went. Keys go down in the order they were pressed and come up when they are let go (a tap within one frame goes
 /// down and up); Escape is the back key (27), F11 switches full screen, the arrows have their own codes and other
 /// keys go through as their character codes. The first gamepad's south, east and Start buttons and its d-pad arrive
 /// as their <see cref="KeyCode"/>s, its left stick as <see cref="InputEventKind.Steer"/>. With
@@ -32,20 +32,21 @@ internal sealed class RaylibInput : IDisposable
         (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
     ];
 
-    private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
-    private readonly List<ButtonChange> changes = new();
+    private readonly X11WindowEvents? events = X11WindowEvents.TryOpen();
+    private readonly List<PointerChange> changes = new();
     private readonly HashSet<KeyboardKey> held = new();
     private readonly HashSet<int> latched = new();
     private bool down;
     private Vector2 last;
     private Vector2 stick;
     private bool focused;
+    private bool redraw;
 
     /// <summary>Whether a press of the grab key holds on until the next press, instead of while it is held.</summary>
     public bool FireWithoutHolding { get; set; }
 
     /// <summary>Whether presses and releases come as events (X11) rather than from the button's state.</summary>
-    public bool ButtonEvents => buttons != null;
+    public bool ButtonEvents => events != null;
 
     /// <summary>Sends this frame's events; <paramref name="view"/> is where the view sat in the last frame.</summary>
     public void Poll(Engine engine, Letterbox view)
@@ -57,7 +58,31 @@ internal sealed class RaylibInput : IDisposable
         Gamepad(input);
     }
 
-    public void Dispose() => buttons?.Dispose();
+    /// <summary>Whether the frame on screen should be drawn again since the last call, changed or not: the X
+    /// server lost some of the window's picture (it was uncovered, mapped again, resized), the window regained the
+    /// focus or went to or from full screen.</summary>
+    public bool TakeRedraw()
+    {
+        var wanted = redraw || events is { Exposed: true };
+        redraw = false;
+        if (events != null)
+        {
+            events.Exposed = false;
+        }
+
+        return wanted;
+    }
+
+    /// <summary>Reads the window's pointer events and drops them, for the frames that take no input of the player's
+    /// (a replay being watched), so they do not pile up and reach the game afterwards.</summary>
+    public void Discard()
+    {
+        changes.Clear();
+        events?.Drain(changes);
+        changes.Clear();
+    }
+
+    public void Dispose() => events?.Dispose();
 
     /// <summary>The game's code for a key: Escape is 27, Enter 13, Backspace 8, letters, digits and space their
     /// ASCII codes, the arrows <see cref="KeyCode.Left"/> and so on; 0 for keys the game has no use for.</summary>
@@ -108,41 +133,42 @@ internal sealed class RaylibInput : IDisposable
             stick = Vector2.Zero;
         }
 
+        redraw |= now && !focused;
         focused = now;
     }
 
     private void Mouse(InputSystem input, Letterbox view)
     {
-        var mouse = Raylib.GetMousePosition();
         changes.Clear();
-        if (buttons != null)
+        if (events != null)
         {
-            buttons.Drain(changes);
+            events.Drain(changes);
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) != down)
+        else
         {
-            changes.Add(new ButtonChange(!down, mouse, true));
+            var mouse = Raylib.GetMousePosition();
+            var kind = Raylib.IsMouseButtonDown(MouseButton.Left) == down ? PointerChangeKind.Move : down ? PointerChangeKind.Release : PointerChangeKind.Press;
+            changes.Add(new PointerChange(kind, mouse));
         }
 
         foreach (var change in changes)
         {
-            if (change.Press && !down && change.OverGame && view.Contains(change.Window))
+            switch (change.Kind)
             {
-                down = true;
-                last = view.WindowToView(change.Window);
-                input.PointerDown(last);
+                case PointerChangeKind.Press when !down && view.Contains(change.Window):
+                    down = true;
+                    last = view.WindowToView(change.Window);
+                    input.PointerDown(last);
+                    break;
+                case PointerChangeKind.Release when down:
+                    MoveTo(input, view.WindowToViewClamped(change.Window));
+                    down = false;
+                    input.PointerUp(last);
+                    break;
+                case PointerChangeKind.Move when down:
+                    MoveTo(input, view.WindowToViewClamped(change.Window));
+                    break;
             }
-            else if (!change.Press && down)
-            {
-                MoveTo(input, view.WindowToViewClamped(change.Window));
-                down = false;
-                input.PointerUp(last);
-            }
-        }
-
-        if (down)
-        {
-            MoveTo(input, view.WindowToViewClamped(mouse));
         }
     }
 
@@ -162,6 +188,7 @@ internal sealed class RaylibInput : IDisposable
             if (key == KeyboardKey.F11)
             {
                 ToggleFullScreen();
+                redraw = true;
                 continue;
             }
 

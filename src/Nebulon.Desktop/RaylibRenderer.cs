@@ -9,24 +9,22 @@ using RColor = Raylib_cs.Color;
 /// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, sprites loaded on
 /// first use and kept in their backend slot, additive blending where asked, and every quad mapped from world units to
 /// window pixels. The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
-/// at its drawing step.
+/// at its drawing step; a frame that would look exactly like the one on screen is not drawn again (see
+/// <see cref="RedrawGate"/>), only the window's events are read.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private readonly DrawList drawList;
-    private readonly BitmapFont? font;
-    private readonly List<Texture2D> loaded = new();
-    private readonly Dictionary<Sprite, Texture2D> spriteTextures = new(ReferenceEqualityComparer.Instance);
-    private Texture2D white;
-    private bool hasWhite;
+    private readonly TextureTable textures;
+    private readonly RedrawGate gate = new();
     private uint lastTexture;
     private int switches;
 
     public RaylibRenderer(BitmapFont? font)
     {
         drawList = new DrawList(font);
-        this.font = font;
+        textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -44,6 +42,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many quads the last frame sent to the GPU.</summary>
     public int LastQuadCount { get; private set; }
 
+    /// <summary>Whether every frame is drawn, even one that looks like the frame on screen (for measuring).</summary>
+    public bool DrawEveryFrame
+    {
+        get => gate.DrawEveryFrame;
+        set => gate.DrawEveryFrame = value;
+    }
+
+    /// <summary>How many frames were not drawn because they looked like the one on screen.</summary>
+    public long SkippedFrames => gate.Skipped;
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -51,8 +59,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var camera = scene.Engine.Camera;
         drawList.Build(scene);
-        var view = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), camera.PixelWidth, camera.PixelHeight);
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
+        if (!gate.ShouldDraw(FrameSignature.Of(drawList.Commands, camera, width, height, view), ScreenshotPath != null))
+        {
+            // Drawing would end the frame by reading the window's events: without it they are read here.
+            Raylib.PollInputEvents();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
 
@@ -113,21 +129,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    public void Dispose()
-    {
-        foreach (var t in loaded)
-        {
-            Raylib.UnloadTexture(t);
-        }
+    /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
+    /// window's picture, or the window came back (focus, full screen).</summary>
+    public void Redraw() => gate.Invalidate();
 
-        loaded.Clear();
-        spriteTextures.Clear();
-        if (hasWhite)
-        {
-            Raylib.UnloadTexture(white);
-            hasWhite = false;
-        }
-    }
+    public void Dispose() => textures.Dispose();
 
     private void SaveScreenshot(string path)
     {
@@ -163,12 +169,27 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private bool DrawQuad(in DrawCommand cmd, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
     {
+        float u0, v0, u1, v1;
         Texture2D texture;
-        if (cmd.Sprite != null)
+        if (cmd.Sprite != null || cmd.Texture == null)
         {
-            texture = SpriteTexture(cmd.Sprite);
+            var region = cmd.Sprite != null ? textures.For(cmd.Sprite) : textures.White();
+            texture = region.Texture;
+            if (cmd.Sprite == null)
+            {
+                // A plain fill: every corner samples the one white texel.
+                u0 = u1 = (region.X + 0.5f) / texture.Width;
+                v0 = v1 = (region.Y + 0.5f) / texture.Height;
+            }
+            else
+            {
+                u0 = (region.X + cmd.Source.X) / texture.Width;
+                v0 = (region.Y + cmd.Source.Y) / texture.Height;
+                u1 = (region.X + cmd.Source.X + cmd.Source.Z) / texture.Width;
+                v1 = (region.Y + cmd.Source.Y + cmd.Source.W) / texture.Height;
+            }
         }
-        else if (cmd.Texture != null)
+        else
         {
             if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
             {
@@ -176,15 +197,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             texture = frame;
-        }
-        else
-        {
-            texture = White();
-        }
-
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (cmd.IsTextured && texture.Width > 0 && texture.Height > 0)
-        {
             u0 = cmd.Source.X / texture.Width;
             v0 = cmd.Source.Y / texture.Height;
             u1 = (cmd.Source.X + cmd.Source.Z) / texture.Width;
@@ -212,67 +224,5 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         return true;
-    }
-
-    private Texture2D SpriteTexture(Sprite sprite)
-    {
-        if (spriteTextures.TryGetValue(sprite, out var cached))
-        {
-            return cached;
-        }
-
-        var texture = font != null && sprite == font.Sprite ? LoadGlyphs(sprite.Path) : Raylib.LoadTexture(sprite.Path);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            throw new AssetException(sprite.Path, "the image could not be loaded as a texture");
-        }
-
-        if (font != null && sprite == font.Sprite)
-        {
-            // Small text samples shrunken copies of the glyphs (the sheet's padding keeps neighbours apart in them).
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        loaded.Add(texture);
-        spriteTextures[sprite] = texture;
-        return texture;
-    }
-
-    // The glyphs are white everywhere, so their sheet keeps only grey and alpha: half the memory of full colour.
-    private static Texture2D LoadGlyphs(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            if (image.Width > 0)
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-            }
-
-            return Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private Texture2D White()
-    {
-        if (!hasWhite)
-        {
-            var image = Raylib.GenImageColor(1, 1, RColor.White);
-            white = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            hasWhite = true;
-        }
-
-        return white;
     }
 }

@@ -46,6 +46,9 @@ internal sealed class RaylibVideoStream : IVideoStream
 
     public bool IsPrepared => ready;
 
+    /// <summary>The frame of the clip the texture holds now.</summary>
+    public int Frame => canvas.Drawn;
+
     /// <summary>The texture the frames go into, while the stream is open.</summary>
     public Texture2D? Texture => ready ? texture : null;
 

@@ -4,8 +4,8 @@ using System.Runtime.Versioning;
 using Nebulon.Desktop;
 using Raylib_cs;
 
-/// <summary>The desktop's rules that need no window: which links it opens, what the keys mean, and how options
-/// are read.</summary>
+/// <summary>The desktop's rules that need no window: which links it opens, what the keys mean, how options
+/// are read, and when a frame is new enough to be drawn.</summary>
 public sealed class DesktopRulesTests
 {
     [Theory]
@@ -63,6 +63,69 @@ public sealed class DesktopRulesTests
     {
         Assert.Equal(code, RaylibInput.KeyCodeOf(key));
     }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("a corner", true)]
+    [InlineData("the colour", true)]
+    [InlineData("the part of the picture", true)]
+    [InlineData("the picture", true)]
+    [InlineData("the blending", true)]
+    [InlineData("one quad more", true)]
+    [InlineData("the camera", true)]
+    [InlineData("the window's size", true)]
+    public void AFrameCountsAsNewWhenAnythingThatShowsChanges(string change, bool differs)
+    {
+        var ship = new Nebulon.Platform.Sprite("ship", "ship.png", 64, 64);
+        var star = new Nebulon.Platform.Sprite("star", "star.png", 8, 8);
+        var camera = new Nebulon.Platform.Camera();
+        var quad = new Nebulon.Platform.DrawCommand
+        {
+            Sprite = ship,
+            BottomLeft = new(-1, -1),
+            TopLeft = new(-1, 1),
+            TopRight = new(1, 1),
+            BottomRight = new(1, -1),
+            Source = new(0, 0, 64, 64),
+            Color = new Nebulon.Platform.Color32(255, 255, 255, 255),
+        };
+        Nebulon.Platform.DrawCommand[] frame = [quad, quad with { Sprite = star }];
+        var before = Signature(frame, camera, 540);
+        var (width, quads) = (540, frame.ToList());
+        switch (change)
+        {
+            case "a corner": quads[1] = quads[1] with { TopRight = new(1, 1.001f) }; break;
+            case "the colour": quads[0] = quads[0] with { Color = new Nebulon.Platform.Color32(255, 255, 255, 254) }; break;
+            case "the part of the picture": quads[0] = quads[0] with { Source = new(0, 0, 64, 63) }; break;
+            case "the picture": quads[0] = quads[0] with { Sprite = star }; break;
+            case "the blending": quads[1] = quads[1] with { Additive = true }; break;
+            case "one quad more": quads.Add(quad); break;
+            case "the camera": camera.Position = new(0, 0.01f, 0); break;
+            case "the window's size": width = 541; break;
+        }
+
+        Assert.Equal(differs, Signature([.. quads], camera, width) != before);
+    }
+
+    [Fact]
+    public void AnUnchangedFrameIsLeftOutUnlessItIsForcedOrTheScreenWasLost()
+    {
+        var gate = new RedrawGate();
+        Assert.Equal(
+            (true, false, true, true, false, true, false),
+            (gate.ShouldDraw(1, force: false), gate.ShouldDraw(1, force: false), gate.ShouldDraw(2, force: false), gate.ShouldDraw(2, force: true), gate.ShouldDraw(2, force: false), Invalidated(gate), gate.ShouldDraw(2, force: false)));
+        gate.DrawEveryFrame = true;
+        Assert.True(gate.ShouldDraw(2, force: false));
+
+        static bool Invalidated(RedrawGate gate)
+        {
+            gate.Invalidate();
+            return gate.ShouldDraw(2, force: false);
+        }
+    }
+
+    private static ulong Signature(Nebulon.Platform.DrawCommand[] quads, Nebulon.Platform.Camera camera, int width) =>
+        FrameSignature.Of(quads, camera, width, 960, Nebulon.Platform.Letterbox.Fit(width, 960, camera.PixelWidth, camera.PixelHeight));
 
     [Theory]
     [InlineData(false, "Space", "down up down up")]

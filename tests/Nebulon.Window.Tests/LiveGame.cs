@@ -129,6 +129,20 @@ public sealed class LiveGame : IDisposable
         Tool("xdotool", "mousemove", "--window", Window, Int(p.X), Int(p.Y), "click", "1");
     }
 
+    /// <summary>In one xdotool command, as fast as the server takes them: the pointer jumps from the window's corner
+    /// onto <paramref name="pixel"/>, the button goes down there (and with <paramref name="andUp"/> comes up at once),
+    /// and the pointer goes on to <paramref name="then"/>, all within one frame of the game.</summary>
+    public void PressOnTheWay(Vector2 pixel, bool andUp, Vector2 then)
+    {
+        var p = ToWindow(pixel);
+        var q = ToWindow(then);
+        string[] up = andUp ? ["mouseup", "1"] : [];
+        Tool("xdotool", ["mousemove", "--window", Window, "2", "2", "mousemove", "--window", Window, Int(p.X), Int(p.Y), "mousedown", "1", .. up, "mousemove", "--window", Window, Int(q.X), Int(q.Y)]);
+    }
+
+    /// <summary>Lets the button go where the pointer is.</summary>
+    public void Release() => Tool("xdotool", "mouseup", "1");
+
     /// <summary>Runs xdotool's keyboard commands (key, keydown, keyup) on the focused game window.</summary>
     public void Keys(params string[] commands) => Tool("xdotool", commands);
 

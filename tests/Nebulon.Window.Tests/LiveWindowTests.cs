@@ -5,7 +5,7 @@ using System.Numerics;
 
 /// <summary>
 /// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
-/// release at once, a game started and steered from the keyboard, P pausing and resuming, a lost focus pausing,
+/// release at once, presses that keep their own place, a game started and steered from the keyboard, P pausing and resuming, a lost focus pausing,
 /// clicks that still land after a live resize and after F11, and the processor time the idle home screen takes.
 /// What the window shows is compared with pictures of the same seed taken by fixed runs.
 /// </summary>
@@ -38,6 +38,27 @@ public sealed class LiveWindowTests
             game.Click(refs.PauseButton);
             Assert.True(game.WaitFor(c => !refs.Paused(c)), $"quick click {i + 1} on the play button did not resume");
         }
+    }
+
+    [WindowFact]
+    public void PressesAndReleasesLandWhereTheyHappenedNotWhereThePointerWentNext()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+
+        // Onto the ship, down, and on upwards, all between two frames: the press takes the ship (the game starts)
+        // and the ship follows the pointer up.
+        var above = refs.Ship - new Vector2(0, 150);
+        game.PressOnTheWay(refs.Ship, andUp: false, then: above);
+        Assert.True(game.WaitFor(refs.Started), "a press on the ship with a move right behind it did not start the game");
+        Assert.True(game.WaitFor(refs.ShipAt(above), 2), $"the ship did not follow the pointer ({refs.ShipFigure(game.Capture(), above):0.0})");
+        game.Release();
+        Thread.Sleep(1000);
+
+        // A quick click on the pause button, and straight on to the view's corner.
+        game.PressOnTheWay(refs.PauseButton, andUp: true, then: new Vector2(2, 2));
+        Assert.True(game.WaitFor(refs.Paused), "a quick click on the pause button with a move right behind it did not pause");
     }
 
     [WindowFact]
@@ -102,7 +123,7 @@ public sealed class LiveWindowTests
     }
 
     [WindowFact]
-    public void TheIdleHomeScreenIsHeldToTheRefreshRateAndDoesNotRunFlatOut()
+    public void TheIdleHomeScreenUsesWellUnderOneCore()
     {
         using var temp = new TempFolder();
         using var game = LiveGame.Start(temp, Seed);
@@ -113,9 +134,9 @@ public sealed class LiveWindowTests
         Thread.Sleep(4000);
         var cores = (game.ProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
 
-        // Unpaced, Xvfb's software GL drew the home screen as fast as it could: about three cores on a quiet machine,
-        // 1.8 on the shared one these tests run on. Held to 60 frames a second it takes about one (most of it
-        // Mesa's rasterizer, which spreads each frame over a thread per core).
-        Assert.True(cores < 1.5, $"the idle home screen used {cores:0.00} cores");
+        // Unpaced, Xvfb's software GL drew the home screen as fast as it could: about three cores. Held to 60 frames
+        // a second it took about one, most of it Mesa's rasteriser drawing frames just like the one on screen. With
+        // those left out it takes about 0.2 on the shared machine these tests run on.
+        Assert.True(cores < 0.6, $"the idle home screen used {cores:0.00} cores");
     }
 }

@@ -1,0 +1,319 @@
+namespace Nebulon.Desktop;
+
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+
+/// <summary>
+/// The game's pictures packed at start-up into one RGBA page (2048 texels wide; a second only if they do not fit),
+/// so a rock and its number share a texture and a frame is a handful of batches. Each sprite sits in a cell whose
+/// corner is a multiple of 16 texels, inside 8 texels of its own edge repeated outwards, so the page's mipmaps (down
+/// to a sixteenth) never mix two sprites and a sprite's edge filters as if it were clamped. Under its transparent
+/// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. The PNGs are
+/// decoded side by side; one that does not decode is left out (the asset catalogue names it when the scene asks for
+/// it), and so is a picture too large for a page.
+/// </summary>
+internal sealed class SpriteAtlas : IDisposable
+{
+    public const int PageWidth = 2048;
+    public const int MaxPageHeight = 2048;
+    public const int Pad = 8;
+    public const int Align = 16;
+    private const int MaxPages = 4;
+
+    private readonly Dictionary<string, AtlasSlot> slots;
+    private readonly List<Texture2D> pages;
+
+    private SpriteAtlas(Dictionary<string, AtlasSlot> slots, List<Texture2D> pages)
+    {
+        this.slots = slots;
+        this.pages = pages;
+    }
+
+    /// <summary>How many pages the atlas has.</summary>
+    public int PageCount => pages.Count;
+
+    /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
+    /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
+    public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        var files = Pictures(folder, leftOut);
+
+        // Tallest first: the skyline then leaves little room unused.
+        files.Sort((a, b) => b.CellHeight != a.CellHeight ? b.CellHeight.CompareTo(a.CellHeight) : b.CellWidth != a.CellWidth ? b.CellWidth.CompareTo(a.CellWidth) : string.CompareOrdinal(a.Path, b.Path));
+        var packers = new List<SkylinePacker>();
+        var placed = new List<(AtlasPicture Picture, int Page, int X, int Y)>();
+        foreach (var picture in files)
+        {
+            var page = 0;
+            int x = 0, y = 0;
+            while (page < packers.Count && !packers[page].TryPlace(picture.CellWidth, picture.CellHeight, out x, out y))
+            {
+                page++;
+            }
+
+            if (page == packers.Count)
+            {
+                if (page == MaxPages)
+                {
+                    continue;
+                }
+
+                packers.Add(new SkylinePacker(PageWidth, MaxPageHeight, Align));
+                packers[page].TryPlace(picture.CellWidth, picture.CellHeight, out x, out y);
+            }
+
+            placed.Add((picture, page, x, y));
+        }
+
+        var buffers = new nint[packers.Count];
+        var heights = new int[packers.Count];
+        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
+        var textures = new List<Texture2D>();
+        try
+        {
+            for (var p = 0; p < packers.Count; p++)
+            {
+                heights[p] = packers[p].Used;
+                buffers[p] = (nint)NativeMemory.AllocZeroed((nuint)PageWidth * (nuint)heights[p] * 4);
+            }
+
+            var masks = new AlphaMask?[placed.Count];
+            Parallel.For(0, placed.Count, i =>
+            {
+                var (picture, page, x, y) = placed[i];
+                masks[i] = Fill(picture, (byte*)buffers[page], x, y);
+            });
+
+            for (var i = 0; i < placed.Count; i++)
+            {
+                var (picture, page, x, y) = placed[i];
+                if (masks[i] is { } mask)
+                {
+                    slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
+                }
+            }
+
+            for (var p = 0; p < packers.Count; p++)
+            {
+                var image = new RImage
+                {
+                    Data = (void*)buffers[p],
+                    Width = PageWidth,
+                    Height = heights[p],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var texture = Raylib.LoadTextureFromImage(image);
+                NativeMemory.Free((void*)buffers[p]);
+                buffers[p] = 0;
+                if (!Raylib.IsTextureValid(texture))
+                {
+                    throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
+                }
+
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                textures.Add(texture);
+            }
+        }
+        finally
+        {
+            foreach (var b in buffers)
+            {
+                if (b != 0)
+                {
+                    NativeMemory.Free((void*)b);
+                }
+            }
+        }
+
+        return new SpriteAtlas(slots, textures);
+    }
+
+    /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
+    public bool TryGet(string path, out AtlasSlot slot) => slots.TryGetValue(path, out slot);
+
+    public Texture2D Page(int index) => pages[index];
+
+    public void Dispose()
+    {
+        foreach (var page in pages)
+        {
+            Raylib.UnloadTexture(page);
+        }
+
+        pages.Clear();
+        slots.Clear();
+    }
+
+    // The pictures to pack, with their sizes from their headers; a file whose header cannot be read is left out.
+    private static List<AtlasPicture> Pictures(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        var list = new List<AtlasPicture>();
+        string[] paths;
+        try
+        {
+            paths = Directory.GetFiles(folder, "*.png");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return list;
+        }
+
+        Span<byte> header = stackalloc byte[24];
+        foreach (var path in paths)
+        {
+            if (leftOut.Contains(Path.GetFileName(path)))
+            {
+                continue;
+            }
+
+            try
+            {
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+                if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                {
+                    continue;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+
+            var width = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+            var height = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+            var cellWidth = RoundUp(width + (2 * Pad));
+            var cellHeight = RoundUp(height + (2 * Pad));
+            if (width > 0 && height > 0 && cellWidth <= PageWidth && cellHeight <= MaxPageHeight)
+            {
+                list.Add(new AtlasPicture(path, width, height, cellWidth, cellHeight));
+            }
+        }
+
+        return list;
+    }
+
+    private static int RoundUp(int n) => (n + Align - 1) / Align * Align;
+
+    // Decodes one picture into its cell of the page: colour under its transparent texels, its edges repeated over the
+    // cell's border. Null when it does not decode to the size its header gave.
+    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* page, int cellX, int cellY)
+    {
+        var image = Raylib.LoadImage(picture.Path);
+        try
+        {
+            if (image.Data == null || image.Width != picture.Width || image.Height != picture.Height)
+            {
+                return null;
+            }
+
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var w = picture.Width;
+            var h = picture.Height;
+            var pixels = (byte*)image.Data;
+            var mask = AlphaMask.FromRgba(pixels, w, h);
+            InkColourUnderClear(pixels, w, h);
+            var rowBytes = (long)PageWidth * 4;
+            for (var cy = 0; cy < picture.CellHeight; cy++)
+            {
+                var sy = Math.Clamp(cy - Pad, 0, h - 1);
+                var src = (uint*)(pixels + ((long)sy * w * 4));
+                var dst = (uint*)(page + ((cellY + cy) * rowBytes) + ((long)cellX * 4));
+                for (var cx = 0; cx < picture.CellWidth; cx++)
+                {
+                    dst[cx] = src[Math.Clamp(cx - Pad, 0, w - 1)];
+                }
+            }
+
+            return mask;
+        }
+        finally
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    // Each transparent texel takes the colour (not the alpha) of the nearest ink along its row; a row without ink
+    // takes the colours of the nearest row with some. Filtering and mipmaps then blend an edge with its own colour
+    // instead of the black a drawing program leaves under clear pixels.
+    private static unsafe void InkColourUnderClear(byte* rgba, int w, int h)
+    {
+        var texels = (uint*)rgba;
+        var nearest = new int[w];
+        var inked = new bool[h];
+        for (var y = 0; y < h; y++)
+        {
+            var row = texels + ((long)y * w);
+            var last = -1;
+            for (var x = 0; x < w; x++)
+            {
+                if ((row[x] >> 24) != 0)
+                {
+                    last = x;
+                }
+
+                nearest[x] = last;
+            }
+
+            if (last < 0)
+            {
+                continue;
+            }
+
+            inked[y] = true;
+            var next = -1;
+            for (var x = w - 1; x >= 0; x--)
+            {
+                if ((row[x] >> 24) != 0)
+                {
+                    next = x;
+                    continue;
+                }
+
+                var left = nearest[x];
+                var from = left < 0 ? next : next < 0 ? left : x - left <= next - x ? left : next;
+                row[x] = row[from] & 0x00FFFFFFu;
+            }
+        }
+
+        var lastRow = -1;
+        for (var y = 0; y < h; y++)
+        {
+            if (inked[y])
+            {
+                lastRow = y;
+                continue;
+            }
+
+            var nextRow = y + 1;
+            while (nextRow < h && !inked[nextRow])
+            {
+                nextRow++;
+            }
+
+            var from = lastRow < 0 ? (nextRow < h ? nextRow : -1) : nextRow >= h ? lastRow : y - lastRow <= nextRow - y ? lastRow : nextRow;
+            if (from < 0)
+            {
+                return;
+            }
+
+            var src = texels + ((long)from * w);
+            var dst = texels + ((long)y * w);
+            for (var x = 0; x < w; x++)
+            {
+                dst[x] = src[x] & 0x00FFFFFFu;
+            }
+        }
+    }
+}

@@ -1,0 +1,93 @@
+namespace Nebulon.Desktop;
+
+using Nebulon.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+/// <summary>
+/// The textures the renderer draws from: the atlas of the game's pictures, made when the renderer starts, and for
+/// anything not in it (the backdrop, which is opaque and drawn on its own; a picture too large for a page) a texture
+/// of its own loaded on first use, bilinear and clamped. Plain fills sample the middle of the atlas's white sprite,
+/// so they too stay in the atlas's batch.
+/// </summary>
+internal sealed class TextureTable : IDisposable
+{
+    /// <summary>Pictures kept out of the atlas: the full-view backdrop is opaque and drawn apart from the sprites.</summary>
+    public static readonly string[] LeftOut = ["stars.png"];
+
+    private readonly SpriteAtlas atlas;
+    private readonly List<Texture2D> loaded = new();
+    private readonly Dictionary<Sprite, TextureRegion> regions = new(ReferenceEqualityComparer.Instance);
+    private TextureRegion white;
+    private bool hasWhite;
+
+    public TextureTable(string mediaFolder)
+    {
+        atlas = SpriteAtlas.Build(mediaFolder, LeftOut);
+        if (atlas.TryGet(Path.Combine(mediaFolder, "white.png"), out var slot))
+        {
+            // The middle texel of the white sprite, so filtering at any size reads white only.
+            white = new TextureRegion(atlas.Page(slot.Page), slot.X + (slot.Width / 2), slot.Y + (slot.Height / 2), null);
+            hasWhite = true;
+        }
+    }
+
+    /// <summary>The region a plain fill samples: one white texel (its coordinates are the texel's middle).</summary>
+    public TextureRegion White()
+    {
+        if (!hasWhite)
+        {
+            var image = Raylib.GenImageColor(1, 1, RColor.White);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            loaded.Add(texture);
+            white = new TextureRegion(texture, 0, 0, null);
+            hasWhite = true;
+        }
+
+        return white;
+    }
+
+    public TextureRegion For(Sprite sprite)
+    {
+        if (regions.TryGetValue(sprite, out var cached))
+        {
+            return cached;
+        }
+
+        TextureRegion region;
+        if (atlas.TryGet(sprite.Path, out var slot) && slot.Width == sprite.Width && slot.Height == sprite.Height)
+        {
+            region = new TextureRegion(atlas.Page(slot.Page), slot.X, slot.Y, slot.Alpha);
+        }
+        else
+        {
+            var texture = Raylib.LoadTexture(sprite.Path);
+            if (!Raylib.IsTextureValid(texture))
+            {
+                throw new AssetException(sprite.Path, "the image could not be loaded as a texture");
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            loaded.Add(texture);
+            region = new TextureRegion(texture, 0, 0, null);
+        }
+
+        regions[sprite] = region;
+        return region;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in loaded)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        loaded.Clear();
+        regions.Clear();
+        hasWhite = false;
+        atlas.Dispose();
+    }
+}
