@@ -77,10 +77,16 @@ public static class WindowBench
         var empty = new double[measured];
         var clear = new Raylib_cs.Color(0x05, 0x06, 0x0f, 0xff);
         var managed = 0.0;
+        var mainCpu = 0.0;
         try
         {
             for (var i = 0; i < WarmUp + measured; i++)
             {
+                if (i == WarmUp)
+                {
+                    mainCpu = -ThreadCpuMs();
+                }
+
                 var t0 = Stopwatch.GetTimestamp();
                 if (scene is "level4" or "game5")
                 {
@@ -102,6 +108,8 @@ public static class WindowBench
                     empty[i - WarmUp] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 }
             }
+
+            mainCpu += ThreadCpuMs();
         }
         finally
         {
@@ -113,6 +121,9 @@ public static class WindowBench
 
         var under = game.Count(ms => ms < 1000.0 / 60.0);
         var inv = CultureInfo.InvariantCulture;
+
+        // The main thread's own share (the game, the draw calls), apart from the rasteriser's threads.
+        Console.WriteLine(string.Format(inv, "{0}: main_thread_cpu={1:F2} ms a frame (game and empty frame together)", scene, mainCpu / measured));
         Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches));
         Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
         return 0;
@@ -137,6 +148,22 @@ public static class WindowBench
         }
 
         return 0;
+    }
+
+    /// <summary>CPU time the calling thread has used, in ms (Linux; 0 where the system does not say).</summary>
+    private static double ThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks * 10.0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
     }
 
     private static double Percentile(double[] values, double p)

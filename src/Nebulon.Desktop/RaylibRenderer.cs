@@ -18,6 +18,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly DrawList drawList;
     private readonly TextureTable textures;
     private readonly RedrawGate gate = new();
+    private QuadBatch? batch;
     private uint lastTexture;
     private int switches;
 
@@ -75,7 +76,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        var additive = false;
         var drawn = 0;
         var covered = 0f;
         switches = 0;
@@ -91,19 +91,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
-            if (cmd.Additive != additive)
-            {
-                additive = cmd.Additive;
-                if (additive)
-                {
-                    Raylib.BeginBlendMode(BlendMode.Additive);
-                }
-                else
-                {
-                    Raylib.EndBlendMode();
-                }
-            }
-
             if (DrawQuad(in cmd, bl, tl, tr, br))
             {
                 drawn++;
@@ -111,14 +98,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        batch?.Flush();
         LastQuadCount = drawn;
         LastTextureSwitches = switches;
         LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
-        if (additive)
-        {
-            Raylib.EndBlendMode();
-        }
-
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -133,7 +116,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// window's picture, or the window came back (focus, full screen).</summary>
     public void Redraw() => gate.Invalidate();
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        batch?.Dispose();
+        batch = null;
+        textures.Dispose();
+    }
+
+    // Made on first use: the window (and its GL context) comes after the renderer.
+    private QuadBatch Quads => batch ??= new QuadBatch();
 
     private void SaveScreenshot(string path)
     {
@@ -203,26 +194,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             v1 = (cmd.Source.Y + cmd.Source.W) / texture.Height;
         }
 
-        Rlgl.CheckRenderBatchLimit(4);
         if (texture.Id != lastTexture)
         {
             lastTexture = texture.Id;
             switches++;
         }
 
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cmd.Color.r, cmd.Color.g, cmd.Color.b, cmd.Color.a);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        const float z = QuadBatch.MiddleDepth;
+        Quads.Add(texture.Id, cmd.Additive ? QuadBlend.Additive : QuadBlend.Alpha, new(tl, z), new(bl, z), new(br, z), new(tr, z), new(u0, v0, u1, v1), cmd.Color);
         return true;
     }
 }
