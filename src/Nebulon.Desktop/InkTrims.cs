@@ -13,6 +13,7 @@ internal sealed class InkTrims
     /// <summary>The finest level whose texels can mix two atlas cells; at and past it nothing is trimmed.</summary>
     public const int FirstUntrimmedLevel = 5;
 
+    private const int MaxEntries = 4096;
     private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), Vector4> cache = new();
 
     /// <summary>
@@ -45,6 +46,7 @@ internal sealed class InkTrims
         }
 
         trimmed = Compute(mask, source, level);
+        Forget();
         cache[key] = trimmed;
         return trimmed;
     }
@@ -69,5 +71,15 @@ internal sealed class InkTrims
         var x1 = MathF.Min(sx1, maxX + 1 + reach);
         var y1 = MathF.Min(sy1, maxY + 1 + reach);
         return x1 <= x0 || y1 <= y0 ? new Vector4(sx0, sy0, 0f, 0f) : new Vector4(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // A source that changes smoothly (a bar filling up) would add an entry each frame: past a few thousand the cache
+    // starts again.
+    private void Forget()
+    {
+        if (cache.Count >= MaxEntries)
+        {
+            cache.Clear();
+        }
     }
 }

@@ -11,6 +11,7 @@ internal sealed class OpaqueCores
 {
     private const int MaxBands = 5;
     private static readonly Vector4[] None = [];
+    private const int MaxEntries = 4096;
     private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), Vector4[]> cache = new();
 
     public Vector4[] For(AlphaMask mask, Vector4 source, int level)
@@ -24,6 +25,7 @@ internal sealed class OpaqueCores
         if (!cache.TryGetValue(key, out var cores))
         {
             cores = Compute(mask, source, level);
+            Forget();
             cache[key] = cores;
         }
 
@@ -56,5 +58,15 @@ internal sealed class OpaqueCores
         }
 
         return cores;
+    }
+
+    // A source that changes smoothly (a bar filling up) would add an entry each frame: past a few thousand the cache
+    // starts again.
+    private void Forget()
+    {
+        if (cache.Count >= MaxEntries)
+        {
+            cache.Clear();
+        }
     }
 }
