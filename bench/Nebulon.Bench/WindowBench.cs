@@ -3,6 +3,7 @@ namespace Nebulon.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Nebulon.Desktop;
 using Nebulon.Game;
 using Nebulon.Platform;
@@ -14,18 +15,23 @@ using Raylib_cs;
 /// <c>window home|level4|stress|game5</c>. 120 frames warm up, 600 are measured (game5: five minutes of play, for the
 /// peak memory). The last line is <c>SCENE p50=X.XX p99=Y.YY empty_p50=Z.ZZ ms</c>; the line before it gives the
 /// peak resident memory, the managed heap, and how many quads the last frame drew and how much of the view they covered.
+/// The scene runs under the game's own runtime settings (see <see cref="RunUnderGameRuntime"/>).
 /// </summary>
 public static class WindowBench
 {
     private const int WarmUp = 120;
     private const int Measured = 600;
+    private const string UnderGameRuntime = "NEBULON_BENCH_GAME_RUNTIME";
 
     public static int Run(string[] args)
     {
         var scene = args.Length > 1 ? args[1] : string.Empty;
+
+        // `window SCENE --screenshot FILE` also saves the last game frame, to compare pictures before and after a change.
+        var screenshot = args.Length > 3 && args[2] == "--screenshot" ? args[3] : null;
         if (scene is not ("home" or "level4" or "stress" or "game5"))
         {
-            Console.Error.WriteLine("usage: window home|level4|stress|game5");
+            Console.Error.WriteLine("usage: window home|level4|stress|game5 [--screenshot FILE]");
             return 2;
         }
 
@@ -33,6 +39,11 @@ public static class WindowBench
         {
             Console.Error.WriteLine("window: no display found (DISPLAY is not set)");
             return 3;
+        }
+
+        if (Environment.GetEnvironmentVariable(UnderGameRuntime) != "1" && GameRuntimeConfig() is { } config)
+        {
+            return RunUnderGameRuntime(config, args);
         }
 
         // The scene is set up headless; the renderer is handed over once it is in place.
@@ -87,6 +98,11 @@ public static class WindowBench
                     mainCpu = -ThreadCpuMs();
                 }
 
+                if (i == WarmUp + measured - 1)
+                {
+                    renderer.ScreenshotPath = screenshot;
+                }
+
                 var t0 = Stopwatch.GetTimestamp();
                 if (scene is "level4" or "game5")
                 {
@@ -124,10 +140,42 @@ public static class WindowBench
 
         // The main thread's own share (the game, the draw calls), apart from the rasteriser's threads.
         Console.WriteLine(string.Format(inv, "{0}: main_thread_cpu={1:F2} ms a frame (game and empty frame together)", scene, mainCpu / measured));
-        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches));
+        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB gen0_budget={8:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches, Gen0BudgetMiB()));
         Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
         return 0;
     }
+
+    /// <summary>The game's runtime settings (its collector's budget, its compiler's tiers) beside this program, if there.</summary>
+    private static string? GameRuntimeConfig()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "nebulon.runtimeconfig.json");
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// Runs the scene again in a process of its own under the game's runtime settings rather than this program's (which
+    /// the server benches keep), so its memory and frames are the game's: the same assembly, started by the dotnet host
+    /// with the game's runtimeconfig.
+    /// </summary>
+    private static int RunUnderGameRuntime(string config, string[] args)
+    {
+        var host = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
+        var self = typeof(WindowBench).Assembly.Location;
+        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+        foreach (var a in (string[])["exec", "--runtimeconfig", config, "--depsfile", Path.ChangeExtension(self, ".deps.json"), self, .. args])
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment[UnderGameRuntime] = "1";
+        using var child = Process.Start(info)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    /// <summary>The most the collector lets new objects take between collections, as it was configured, in MiB.</summary>
+    private static double Gen0BudgetMiB() =>
+        GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var v) ? Convert.ToDouble(v, CultureInfo.InvariantCulture) / 1048576.0 : 0;
 
     /// <summary>The process's peak resident memory (VmHWM), in MiB; 0 where the system does not say.</summary>
     public static double PeakRssMiB()
