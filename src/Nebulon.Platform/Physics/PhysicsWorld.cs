@@ -9,20 +9,21 @@ using System.Runtime.Intrinsics;
 /// is written down in docs/architecture.md ("Contacts").</summary>
 public sealed class PhysicsWorld
 {
-    // The grid the pairs are found in: square cells a few times the colliders' typical extent (the median's octave),
-    // laid over the cells in use when that takes at most SlotsPerEntry slots to an entry; a field that spreads
-    // further wraps around the grid, so far-apart cells share a slot and the cost follows what the field holds, not
-    // the area it spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against
+    // The grid the pairs are found in: square cells twice the colliders' typical extent (their median, to a quarter
+    // octave), laid over the cells in use when that takes at most SlotsPerEntry slots to an entry; a field that
+    // spreads further wraps around the grid, so far-apart cells share a slot and the cost follows what the field
+    // holds, not the area it spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against
     // every other one.
-    private const float CellPerTypicalSize = 4f;
+    private const float CellPerTypicalSize = 2f;
     private const int WideSpan = 16;
     private const int MinWrappedSide = 32;
     private const int MinSlots = 256;
     private const int SlotsPerEntry = 2;
     private const int CellLimit = 1 << 30;
 
-    // The typical size is counted by octaves of the extents (a float's exponent).
-    private const int SizeClasses = 256;
+    // The typical size is counted in quarter octaves of the extents (a float's exponent and two more bits); extents
+    // past 2^63 share the top class.
+    private const int SizeClasses = 1024;
 
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
@@ -623,7 +624,7 @@ public sealed class PhysicsWorld
             var layer = c.gameObject.layer & 31;
             p.Layer = layer;
             presentLayers |= 1u << layer;
-            counts[BitConverter.SingleToUInt32Bits(MathF.Max(p.MaxX - p.MinX, p.MaxY - p.MinY)) >> 23]++;
+            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(p.MaxX - p.MinX, p.MaxY - p.MinY)) >> 21, SizeClasses - 1)]++;
             measured++;
             SetCells(ref p, perUnit);
             p.Wide = (long)p.CellX1 - p.CellX0 >= WideSpan || (long)p.CellY1 - p.CellY0 >= WideSpan;
@@ -680,7 +681,7 @@ public sealed class PhysicsWorld
     private static int SideFor(long cells) => cells >= 1 << 16 ? 1 << 16 : (int)BitOperations.RoundUpToPowerOf2((uint)cells);
 
     /// <summary>The cell size for the next sub-step: the median extent of the <paramref name="measured"/> colliders
-    /// counted (the top of its octave) times <see cref="CellPerTypicalSize"/>. The counts are emptied for the next
+    /// counted (the top of its quarter octave) times <see cref="CellPerTypicalSize"/>. The counts are emptied for the next
     /// sub-step.</summary>
     private float TypicalCellSize(int measured)
     {
@@ -693,7 +694,7 @@ public sealed class PhysicsWorld
             seen += counts[c];
             if (seen >= half)
             {
-                size = BitConverter.UInt32BitsToSingle((uint)(c + 1) << 23) * CellPerTypicalSize;
+                size = BitConverter.UInt32BitsToSingle((uint)(c + 1) << 21) * CellPerTypicalSize;
                 break;
             }
         }
