@@ -2,6 +2,7 @@ namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
@@ -189,8 +190,11 @@ internal sealed class SpriteAtlas : IDisposable
     // show stale memory), cleared in strips so no page-sized buffer is needed.
     private static unsafe Texture2D EmptyPage(int height)
     {
-        var id = Rlgl.LoadTexture(null, PageWidth, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var texture = new Texture2D { Id = id, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Made with its whole chain of levels, which the mipmaps are then drawn into: made with one level, the chain
+        // would be made beside it when the mipmaps are, costing about 5 MiB more at the peak.
+        var levels = BitOperations.Log2((uint)Math.Max(PageWidth, height)) + 1;
+        var id = Rlgl.LoadTexture(null, PageWidth, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var texture = new Texture2D { Id = id, Width = PageWidth, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0)
         {
             throw new InvalidOperationException("the sprite atlas could not be made as a texture");
