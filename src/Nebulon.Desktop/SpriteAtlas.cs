@@ -1,6 +1,7 @@
 namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
@@ -67,67 +68,52 @@ internal sealed class SpriteAtlas : IDisposable
             placed.Add((picture, page, x, y));
         }
 
-        var buffers = new nint[packers.Count];
-        var heights = new int[packers.Count];
-        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
+        // Each page is made empty on the GPU and cleared; the pictures are decoded side by side into cells of their
+        // own and copied in on this thread as they come, so the whole page never sits in memory twice.
         var textures = new List<Texture2D>();
-        try
+        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
+        foreach (var packer in packers)
         {
-            for (var p = 0; p < packers.Count; p++)
-            {
-                heights[p] = packers[p].Used;
-                buffers[p] = (nint)NativeMemory.AllocZeroed((nuint)PageWidth * (nuint)heights[p] * 4);
-            }
-
-            var masks = new AlphaMask?[placed.Count];
-            Parallel.For(0, placed.Count, i =>
-            {
-                var (picture, page, x, y) = placed[i];
-                masks[i] = Fill(picture, (byte*)buffers[page], x, y);
-            });
-
-            for (var i = 0; i < placed.Count; i++)
-            {
-                var (picture, page, x, y) = placed[i];
-                if (masks[i] is { } mask)
-                {
-                    slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
-                }
-            }
-
-            for (var p = 0; p < packers.Count; p++)
-            {
-                var image = new RImage
-                {
-                    Data = (void*)buffers[p],
-                    Width = PageWidth,
-                    Height = heights[p],
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
-                NativeMemory.Free((void*)buffers[p]);
-                buffers[p] = 0;
-                if (!Raylib.IsTextureValid(texture))
-                {
-                    throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
-                }
-
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                textures.Add(texture);
-            }
+            textures.Add(EmptyPage(packer.Used));
         }
-        finally
+
+        using var done = new BlockingCollection<(int Index, nint Cell, AlphaMask? Mask)>();
+        var decoding = Task.Run(() =>
         {
-            foreach (var b in buffers)
+            try
             {
-                if (b != 0)
+                Parallel.For(0, placed.Count, i =>
                 {
-                    NativeMemory.Free((void*)b);
-                }
+                    var cell = (nint)NativeMemory.Alloc((nuint)placed[i].Picture.CellWidth * (nuint)placed[i].Picture.CellHeight * 4);
+                    var mask = Fill(placed[i].Picture, (byte*)cell);
+                    done.Add((i, cell, mask));
+                });
             }
+            finally
+            {
+                done.CompleteAdding();
+            }
+        });
+        foreach (var (i, cell, mask) in done.GetConsumingEnumerable())
+        {
+            var (picture, page, x, y) = placed[i];
+            if (mask != null)
+            {
+                Raylib.UpdateTextureRec(textures[page], new Rectangle(x, y, picture.CellWidth, picture.CellHeight), (void*)cell);
+                slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
+            }
+
+            NativeMemory.Free((void*)cell);
+        }
+
+        decoding.GetAwaiter().GetResult();
+        for (var p = 0; p < textures.Count; p++)
+        {
+            var texture = textures[p];
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures[p] = texture;
         }
 
         return new SpriteAtlas(slots, textures);
@@ -199,9 +185,37 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static int RoundUp(int n) => (n + Align - 1) / Align * Align;
 
-    // Decodes one picture into its cell of the page: colour under its transparent texels, its edges repeated over the
-    // cell's border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* page, int cellX, int cellY)
+    // A page of clear texels on the GPU (its gaps between cells are sampled only by far-shrunken sprites, but never
+    // show stale memory), cleared in strips so no page-sized buffer is needed.
+    private static unsafe Texture2D EmptyPage(int height)
+    {
+        var id = Rlgl.LoadTexture(null, PageWidth, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0)
+        {
+            throw new InvalidOperationException("the sprite atlas could not be made as a texture");
+        }
+
+        const int Strip = 64;
+        var zeros = NativeMemory.AllocZeroed((nuint)PageWidth * Strip * 4);
+        try
+        {
+            for (var y = 0; y < height; y += Strip)
+            {
+                Raylib.UpdateTextureRec(texture, new Rectangle(0, y, PageWidth, Math.Min(Strip, height - y)), zeros);
+            }
+        }
+        finally
+        {
+            NativeMemory.Free(zeros);
+        }
+
+        return texture;
+    }
+
+    // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
+    // border. Null when it does not decode to the size its header gave.
+    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* cell)
     {
         var image = Raylib.LoadImage(picture.Path);
         try
@@ -221,12 +235,11 @@ internal sealed class SpriteAtlas : IDisposable
             var pixels = (byte*)image.Data;
             var mask = AlphaMask.FromRgba(pixels, w, h);
             InkColourUnderClear(pixels, w, h);
-            var rowBytes = (long)PageWidth * 4;
             for (var cy = 0; cy < picture.CellHeight; cy++)
             {
                 var sy = Math.Clamp(cy - Pad, 0, h - 1);
                 var src = (uint*)(pixels + ((long)sy * w * 4));
-                var dst = (uint*)(page + ((cellY + cy) * rowBytes) + ((long)cellX * 4));
+                var dst = (uint*)(cell + ((long)cy * picture.CellWidth * 4));
                 for (var cx = 0; cx < picture.CellWidth; cx++)
                 {
                     dst[cx] = src[Math.Clamp(cx - Pad, 0, w - 1)];
