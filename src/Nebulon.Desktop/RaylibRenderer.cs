@@ -25,7 +25,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public RaylibRenderer(BitmapFont? font)
     {
-        drawList = new DrawList(font);
+        drawList = new DrawList(font) { LeaveOutOffView = true };
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
         quads = new QuadCollector(textures);
     }
