@@ -134,6 +134,7 @@ internal static class Program
         // Reading the settings and checking the data, the font, the video and the pictures runs beside the window's
         // opening; the game itself is built on this thread once the window is there.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
+        SpriteAtlas.Prefetch(catalog.MediaPath(string.Empty), TextureTable.LeftOut);
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
         if (fixedFrames == null)

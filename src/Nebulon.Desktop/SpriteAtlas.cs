@@ -1,9 +1,6 @@
 namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
-using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
@@ -13,8 +10,10 @@ using RImage = Raylib_cs.Image;
 /// corner is a multiple of 16 texels, inside 8 texels of its own edge repeated outwards, so the page's mipmaps (down
 /// to a sixteenth) never mix two sprites and a sprite's edge filters as if it were clamped. Under its transparent
 /// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. The PNGs are
-/// decoded side by side; one that does not decode is left out (the asset catalogue names it when the scene asks for
-/// it), and so is a picture too large for a page.
+/// decoded side by side, each into its cell of the page in memory with its mip levels (<see cref="AtlasPage"/>), which
+/// needs no window, so it starts before the window opens (<see cref="Prefetch"/>); the page then goes to the GPU in
+/// one upload. A PNG that does not decode is left out (the asset catalogue names it when the scene asks for it), and
+/// so is a picture too large for a page.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -23,6 +22,11 @@ internal sealed class SpriteAtlas : IDisposable
     public const int Pad = 8;
     public const int Align = 16;
     private const int MaxPages = 4;
+
+    // The levels each cell makes of itself: its corner and size are multiples of 2^4.
+    private const int CellLevels = 4;
+    private static readonly object PrefetchLock = new();
+    private static (string Folder, Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)> Task)? prefetched;
 
     private readonly Dictionary<string, AtlasSlot> slots;
     private readonly List<Texture2D> pages;
@@ -36,9 +40,72 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>How many pages the atlas has.</summary>
     public int PageCount => pages.Count;
 
+    /// <summary>Starts packing the pictures of <paramref name="folder"/> on worker threads (it needs no window), for the
+    /// <see cref="Build"/> of the same folder to take; the program calls it before opening the window.</summary>
+    public static void Prefetch(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        var task = Task.Run(() => Pack(folder, leftOut));
+        lock (PrefetchLock)
+        {
+            prefetched = (Same(folder), task);
+        }
+    }
+
     /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
     /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
     public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)>? early = null;
+        lock (PrefetchLock)
+        {
+            if (prefetched is { } p && p.Folder == Same(folder))
+            {
+                early = p.Task;
+                prefetched = null;
+            }
+        }
+
+        var (pages, slots) = early != null ? early.GetAwaiter().GetResult() : Pack(folder, leftOut);
+        var textures = new List<Texture2D>();
+        try
+        {
+            foreach (var page in pages)
+            {
+                var image = new RImage
+                {
+                    Data = page.Data,
+                    Width = page.Width,
+                    Height = page.Height,
+                    Mipmaps = page.Levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var texture = Raylib.LoadTextureFromImage(image);
+                page.Dispose();
+                if (!Raylib.IsTextureValid(texture))
+                {
+                    throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
+                }
+
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                textures.Add(texture);
+            }
+        }
+        finally
+        {
+            foreach (var page in pages)
+            {
+                page.Dispose();
+            }
+        }
+
+        return new SpriteAtlas(slots, textures);
+    }
+
+    private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+
+    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
+    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
     {
         var files = Pictures(folder, leftOut);
 
@@ -69,55 +136,33 @@ internal sealed class SpriteAtlas : IDisposable
             placed.Add((picture, page, x, y));
         }
 
-        // Each page is made empty on the GPU and cleared; the pictures are decoded side by side into cells of their
-        // own and copied in on this thread as they come, so the whole page never sits in memory twice.
-        var textures = new List<Texture2D>();
-        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
-        foreach (var packer in packers)
-        {
-            textures.Add(EmptyPage(packer.Used));
-        }
-
-        using var done = new BlockingCollection<(int Index, nint Cell, AlphaMask? Mask)>();
-        var decoding = Task.Run(() =>
-        {
-            try
-            {
-                Parallel.For(0, placed.Count, i =>
-                {
-                    var cell = (nint)NativeMemory.Alloc((nuint)placed[i].Picture.CellWidth * (nuint)placed[i].Picture.CellHeight * 4);
-                    var mask = Fill(placed[i].Picture, (byte*)cell);
-                    done.Add((i, cell, mask));
-                });
-            }
-            finally
-            {
-                done.CompleteAdding();
-            }
-        });
-        foreach (var (i, cell, mask) in done.GetConsumingEnumerable())
+        var pages = packers.Select(packer => new AtlasPage(PageWidth, packer.Used)).ToList();
+        var masks = new AlphaMask?[placed.Count];
+        Parallel.For(0, placed.Count, i =>
         {
             var (picture, page, x, y) = placed[i];
-            if (mask != null)
+            masks[i] = Fill(picture, pages[page], x, y);
+            if (masks[i] != null)
             {
-                Raylib.UpdateTextureRec(textures[page], new Rectangle(x, y, picture.CellWidth, picture.CellHeight), (void*)cell);
+                pages[page].ShrinkCell(x, y, picture.CellWidth, picture.CellHeight, CellLevels);
+            }
+        });
+        foreach (var page in pages)
+        {
+            page.ShrinkFrom(CellLevels + 1);
+        }
+
+        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var (picture, page, x, y) = placed[i];
+            if (masks[i] is { } mask)
+            {
                 slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
             }
-
-            NativeMemory.Free((void*)cell);
         }
 
-        decoding.GetAwaiter().GetResult();
-        for (var p = 0; p < textures.Count; p++)
-        {
-            var texture = textures[p];
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            textures[p] = texture;
-        }
-
-        return new SpriteAtlas(slots, textures);
+        return (pages, slots);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
@@ -186,40 +231,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static int RoundUp(int n) => (n + Align - 1) / Align * Align;
 
-    // A page of clear texels on the GPU (its gaps between cells are sampled only by far-shrunken sprites, but never
-    // show stale memory), cleared in strips so no page-sized buffer is needed.
-    private static unsafe Texture2D EmptyPage(int height)
-    {
-        // Made with its whole chain of levels, which the mipmaps are then drawn into: made with one level, the chain
-        // would be made beside it when the mipmaps are, costing about 5 MiB more at the peak.
-        var levels = BitOperations.Log2((uint)Math.Max(PageWidth, height)) + 1;
-        var id = Rlgl.LoadTexture(null, PageWidth, height, PixelFormat.UncompressedR8G8B8A8, levels);
-        var texture = new Texture2D { Id = id, Width = PageWidth, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (id == 0)
-        {
-            throw new InvalidOperationException("the sprite atlas could not be made as a texture");
-        }
-
-        const int Strip = 64;
-        var zeros = NativeMemory.AllocZeroed((nuint)PageWidth * Strip * 4);
-        try
-        {
-            for (var y = 0; y < height; y += Strip)
-            {
-                Raylib.UpdateTextureRec(texture, new Rectangle(0, y, PageWidth, Math.Min(Strip, height - y)), zeros);
-            }
-        }
-        finally
-        {
-            NativeMemory.Free(zeros);
-        }
-
-        return texture;
-    }
-
     // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
     // border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* cell)
+    private static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
     {
         var image = Raylib.LoadImage(picture.Path);
         try
@@ -243,7 +257,7 @@ internal sealed class SpriteAtlas : IDisposable
             {
                 var sy = Math.Clamp(cy - Pad, 0, h - 1);
                 var src = (uint*)(pixels + ((long)sy * w * 4));
-                var dst = (uint*)(cell + ((long)cy * picture.CellWidth * 4));
+                var dst = page.Texel(0, cellX, cellY + cy);
                 for (var cx = 0; cx < picture.CellWidth; cx++)
                 {
                     dst[cx] = src[Math.Clamp(cx - Pad, 0, w - 1)];
