@@ -61,6 +61,7 @@ internal sealed class QuadCollector
             q.Color = cmd.Color;
             q.Additive = cmd.Additive;
             q.Order = Count;
+            q.Hidden = false;
             if (cmd.Sprite != null)
             {
                 var region = textures.For(cmd.Sprite);
@@ -96,6 +97,7 @@ internal sealed class QuadCollector
                 if (Opaque(in cmd))
                 {
                     AddCore() = q;
+                    q.Hidden = true;
                 }
 
                 Count++;
@@ -151,6 +153,7 @@ internal sealed class QuadCollector
         if (Opaque(in cmd))
         {
             AddCore() = q;
+            q.Hidden = true;
         }
 
         return true;
@@ -184,6 +187,7 @@ internal sealed class QuadCollector
                 ref var c = ref AddCore();
                 c = q;
                 Part(ref c, region, source, core, bl, tl, tr, br);
+                q.Hidden |= core == shown;
             }
         }
 

@@ -114,6 +114,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         lastTexture = uint.MaxValue;
         foreach (ref readonly var q in frame)
         {
+            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
+            if (q.Hidden)
+            {
+                // Its core drew all of it: drawn again, every one of its pixels would only fail the depth test.
+                continue;
+            }
+
             if (q.Texture != lastTexture)
             {
                 lastTexture = q.Texture;
@@ -121,7 +128,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             DrawQuad(quadBatch, in q, q.Additive ? QuadBlend.Additive : QuadBlend.Alpha, depth ? Depth(q.Order, step) - step : QuadBatch.MiddleDepth);
-            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
         }
 
         quadBatch.Flush();
