@@ -22,10 +22,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private uint lastTexture;
     private int switches;
 
-    public RaylibRenderer(BitmapFont? font)
+    /// <summary>A renderer for the game's pictures; <paramref name="packed"/> is their atlas when it was packed beforehand.</summary>
+    public RaylibRenderer(BitmapFont? font, AtlasPages? packed = null)
     {
         drawList = new DrawList(font);
-        textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
+        textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty), packed);
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>

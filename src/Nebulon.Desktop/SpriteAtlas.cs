@@ -36,7 +36,15 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
     /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
-    public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    public static SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        using var packed = Pack(folder, leftOut);
+        return Upload(packed);
+    }
+
+    /// <summary>The processor's half of <see cref="Build"/>: the pictures decoded into their cells of the pages, and the
+    /// pages' mipmaps. Needs no window, so it may run on any thread.</summary>
+    public static unsafe AtlasPages Pack(string folder, IReadOnlyCollection<string> leftOut)
     {
         var files = Pictures(folder, leftOut);
 
@@ -70,13 +78,13 @@ internal sealed class SpriteAtlas : IDisposable
         var buffers = new nint[packers.Count];
         var heights = new int[packers.Count];
         var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
-        var textures = new List<Texture2D>();
+        var pages = new AtlasPages(folder, buffers, heights, slots);
         try
         {
             for (var p = 0; p < packers.Count; p++)
             {
                 heights[p] = packers[p].Used;
-                buffers[p] = (nint)NativeMemory.AllocZeroed((nuint)PageWidth * (nuint)heights[p] * 4);
+                buffers[p] = (nint)NativeMemory.AllocZeroed((nuint)MipChain.Bytes(PageWidth, heights[p]));
             }
 
             var masks = new AlphaMask?[placed.Count];
@@ -97,40 +105,46 @@ internal sealed class SpriteAtlas : IDisposable
 
             for (var p = 0; p < packers.Count; p++)
             {
-                var image = new RImage
-                {
-                    Data = (void*)buffers[p],
-                    Width = PageWidth,
-                    Height = heights[p],
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
-                NativeMemory.Free((void*)buffers[p]);
-                buffers[p] = 0;
-                if (!Raylib.IsTextureValid(texture))
-                {
-                    throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
-                }
-
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                textures.Add(texture);
+                MipChain.Build(new Span<byte>((void*)buffers[p], (int)MipChain.Bytes(PageWidth, heights[p])), PageWidth, heights[p]);
             }
+
+            return pages;
         }
-        finally
+        catch
         {
-            foreach (var b in buffers)
+            pages.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The GL half of <see cref="Build"/>: each packed page goes up as a texture with all its mipmaps, filtered
+    /// trilinearly, and its texels are freed. Needs the window (a GL context).</summary>
+    public static unsafe SpriteAtlas Upload(AtlasPages packed)
+    {
+        var textures = new List<Texture2D>();
+        for (var p = 0; p < packed.Heights.Length; p++)
+        {
+            var image = new RImage
             {
-                if (b != 0)
-                {
-                    NativeMemory.Free((void*)b);
-                }
+                Data = (void*)packed.Texels(p),
+                Width = PageWidth,
+                Height = packed.Heights[p],
+                Mipmaps = MipChain.Levels(PageWidth, packed.Heights[p]),
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            packed.Free(p);
+            if (!Raylib.IsTextureValid(texture))
+            {
+                throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
             }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures.Add(texture);
         }
 
-        return new SpriteAtlas(slots, textures);
+        return new SpriteAtlas(packed.Slots, textures);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
