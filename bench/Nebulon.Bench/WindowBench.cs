@@ -26,9 +26,12 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         var scene = args.Length > 1 ? args[1] : string.Empty;
+
+        // `window SCENE --screenshot FILE` also saves the last game frame, to compare pictures before and after a change.
+        var screenshot = args.Length > 3 && args[2] == "--screenshot" ? args[3] : null;
         if (scene is not ("home" or "level4" or "stress" or "game5"))
         {
-            Console.Error.WriteLine("usage: window home|level4|stress|game5");
+            Console.Error.WriteLine("usage: window home|level4|stress|game5 [--screenshot FILE]");
             return 2;
         }
 
@@ -42,6 +45,8 @@ public static class WindowBench
         {
             return RunUnderGameRuntime(config, args);
         }
+
+        NativeHeap.Configure();
 
         // The scene is set up headless; the renderer is handed over once it is in place.
         var backend = new HeadlessBackend();
@@ -93,6 +98,11 @@ public static class WindowBench
                 if (i == WarmUp)
                 {
                     mainCpu = -ThreadCpuMs();
+                }
+
+                if (i == WarmUp + measured - 1)
+                {
+                    renderer.ScreenshotPath = screenshot;
                 }
 
                 var t0 = Stopwatch.GetTimestamp();

@@ -22,6 +22,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try

@@ -6,17 +6,18 @@ using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 /// <summary>
-/// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, sprites loaded on
-/// first use and kept in their backend slot, additive blending where asked, and every quad mapped from world units to
-/// window pixels. The whole frame (begin, clear, draw, end) happens in <see cref="Render"/>, which the engine calls
-/// at its drawing step; a frame that would look exactly like the one on screen is not drawn again (see
-/// <see cref="RedrawGate"/>), only the window's events are read.
+/// Draws the engine's draw list with Raylib: the camera's 9:16 view letterboxed into the window, the sprites from the
+/// atlas made at start-up, additive blending where asked, and every quad mapped from world units to window pixels
+/// and shrunk to its ink (<see cref="QuadCollector"/>). The whole frame (begin, clear, draw, end) happens in
+/// <see cref="Render"/>, which the engine calls at its drawing step; a frame that would look exactly like the one on
+/// screen is not drawn again (see <see cref="RedrawGate"/>), only the window's events are read.
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private readonly DrawList drawList;
     private readonly TextureTable textures;
+    private readonly QuadCollector quads;
     private readonly RedrawGate gate = new();
     private QuadBatch? batch;
     private uint lastTexture;
@@ -27,6 +28,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         drawList = new DrawList(font);
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty), packed);
+        quads = new QuadCollector(textures);
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -54,6 +56,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many frames were not drawn because they looked like the one on screen.</summary>
     public long SkippedFrames => gate.Skipped;
 
+    /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
+    public int LastCoreCount { get; private set; }
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -71,38 +76,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
 
+        quads.Collect(drawList.Commands, view, camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        var drawn = 0;
-        var covered = 0f;
-        switches = 0;
-        lastTexture = uint.MaxValue;
-        foreach (ref readonly var cmd in drawList.Commands)
-        {
-            var bl = view.WorldToWindow(cmd.BottomLeft, camera);
-            var tl = view.WorldToWindow(cmd.TopLeft, camera);
-            var tr = view.WorldToWindow(cmd.TopRight, camera);
-            var br = view.WorldToWindow(cmd.BottomRight, camera);
-            if (Outside(view, bl, tl, tr, br))
-            {
-                continue;
-            }
-
-            if (DrawQuad(in cmd, bl, tl, tr, br))
-            {
-                drawn++;
-                covered += MathF.Abs(((br.X - bl.X) * (tl.Y - bl.Y)) - ((br.Y - bl.Y) * (tl.X - bl.X)));
-            }
-        }
-
-        batch?.Flush();
-        LastQuadCount = drawn;
-        LastTextureSwitches = switches;
-        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
+        DrawAll(quads.Quads, quads.Cores, view);
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -112,6 +93,48 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Raylib.EndDrawing();
     }
+
+    // The opaque cores first, front to back, writing depth with blending off: each quad has its own depth, later ones
+    // nearer. Then every quad in draw order, tested against that depth (and set a half step behind its own core), so
+    // whatever lies below an opaque core is rejected before it is shaded. An opaque texel over anything is itself,
+    // so the picture is the one the quads alone would give.
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, Letterbox view)
+    {
+        var quadBatch = Batch;
+        var depth = cores.Length > 0;
+        var step = 1f / ((2 * frame.Length) + 4);
+        quadBatch.DepthTest = depth;
+        for (var i = cores.Length - 1; i >= 0; i--)
+        {
+            DrawQuad(quadBatch, in cores[i], QuadBlend.Opaque, Depth(cores[i].Order, step));
+        }
+
+        var covered = 0f;
+        switches = 0;
+        lastTexture = uint.MaxValue;
+        foreach (ref readonly var q in frame)
+        {
+            if (q.Texture != lastTexture)
+            {
+                lastTexture = q.Texture;
+                switches++;
+            }
+
+            DrawQuad(quadBatch, in q, q.Additive ? QuadBlend.Additive : QuadBlend.Alpha, depth ? Depth(q.Order, step) - step : QuadBatch.MiddleDepth);
+            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
+        }
+
+        quadBatch.Flush();
+        quadBatch.DepthTest = false;
+        LastQuadCount = frame.Length;
+        LastCoreCount = cores.Length;
+        LastTextureSwitches = switches;
+        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
+    }
+
+    // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
+    // nearer; two steps a quad leave room for the half step between a quad and its core.
+    private static float Depth(int order, float step) => -1f + (((2 * order) + 2) * step);
 
     /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
     /// window's picture, or the window came back (focus, full screen).</summary>
@@ -125,7 +148,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     // Made on first use: the window (and its GL context) comes after the renderer.
-    private QuadBatch Quads => batch ??= new QuadBatch();
+    private QuadBatch Batch => batch ??= new QuadBatch();
 
     private void SaveScreenshot(string path)
     {
@@ -148,61 +171,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
-    // triangles, so a quad wholly outside the view is left out.
-    private static bool Outside(Letterbox view, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
-    {
-        var minX = MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X));
-        var maxX = MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X));
-        var minY = MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y));
-        var maxY = MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y));
-        return maxX <= view.X || minX >= view.X + view.Width || maxY <= view.Y || minY >= view.Y + view.Height;
-    }
-
-    private bool DrawQuad(in DrawCommand cmd, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
-    {
-        float u0, v0, u1, v1;
-        Texture2D texture;
-        if (cmd.Sprite != null || cmd.Texture == null)
-        {
-            var region = cmd.Sprite != null ? textures.For(cmd.Sprite) : textures.White();
-            texture = region.Texture;
-            if (cmd.Sprite == null)
-            {
-                // A plain fill: every corner samples the one white texel.
-                u0 = u1 = (region.X + 0.5f) / texture.Width;
-                v0 = v1 = (region.Y + 0.5f) / texture.Height;
-            }
-            else
-            {
-                u0 = (region.X + cmd.Source.X) / texture.Width;
-                v0 = (region.Y + cmd.Source.Y) / texture.Height;
-                u1 = (region.X + cmd.Source.X + cmd.Source.Z) / texture.Width;
-                v1 = (region.Y + cmd.Source.Y + cmd.Source.W) / texture.Height;
-            }
-        }
-        else
-        {
-            if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
-            {
-                return false;
-            }
-
-            texture = frame;
-            u0 = cmd.Source.X / texture.Width;
-            v0 = cmd.Source.Y / texture.Height;
-            u1 = (cmd.Source.X + cmd.Source.Z) / texture.Width;
-            v1 = (cmd.Source.Y + cmd.Source.W) / texture.Height;
-        }
-
-        if (texture.Id != lastTexture)
-        {
-            lastTexture = texture.Id;
-            switches++;
-        }
-
-        const float z = QuadBatch.MiddleDepth;
-        Quads.Add(texture.Id, cmd.Additive ? QuadBlend.Additive : QuadBlend.Alpha, new(tl, z), new(bl, z), new(br, z), new(tr, z), new(u0, v0, u1, v1), cmd.Color);
-        return true;
-    }
+    private static void DrawQuad(QuadBatch batch, in ScreenQuad q, QuadBlend blend, float z) =>
+        batch.Add(q.Texture, blend, new(q.TopLeft, z), new(q.BottomLeft, z), new(q.BottomRight, z), new(q.TopRight, z), new(q.U0, q.V0, q.U1, q.V1), q.Color);
 }

@@ -90,8 +90,23 @@ internal sealed class SpriteAtlas : IDisposable
             var masks = new AlphaMask?[placed.Count];
             Parallel.For(0, placed.Count, i =>
             {
+                // Each picture is decoded into a cell of its own, then laid into its place on the page.
                 var (picture, page, x, y) = placed[i];
-                masks[i] = Fill(picture, (byte*)buffers[page], x, y);
+                var rowBytes = picture.CellWidth * 4;
+                var cell = (byte*)NativeMemory.Alloc((nuint)rowBytes * (nuint)picture.CellHeight);
+                try
+                {
+                    masks[i] = Fill(picture, cell);
+                    for (var row = 0; masks[i] != null && row < picture.CellHeight; row++)
+                    {
+                        var to = (byte*)buffers[page] + ((((long)(y + row) * PageWidth) + x) * 4);
+                        Buffer.MemoryCopy(cell + ((long)row * rowBytes), to, rowBytes, rowBytes);
+                    }
+                }
+                finally
+                {
+                    NativeMemory.Free(cell);
+                }
             });
 
             for (var i = 0; i < placed.Count; i++)
@@ -213,9 +228,9 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static int RoundUp(int n) => (n + Align - 1) / Align * Align;
 
-    // Decodes one picture into its cell of the page: colour under its transparent texels, its edges repeated over the
-    // cell's border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* page, int cellX, int cellY)
+    // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
+    // border. Null when it does not decode to the size its header gave.
+    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* cell)
     {
         var image = Raylib.LoadImage(picture.Path);
         try
@@ -235,12 +250,11 @@ internal sealed class SpriteAtlas : IDisposable
             var pixels = (byte*)image.Data;
             var mask = AlphaMask.FromRgba(pixels, w, h);
             InkColourUnderClear(pixels, w, h);
-            var rowBytes = (long)PageWidth * 4;
             for (var cy = 0; cy < picture.CellHeight; cy++)
             {
                 var sy = Math.Clamp(cy - Pad, 0, h - 1);
                 var src = (uint*)(pixels + ((long)sy * w * 4));
-                var dst = (uint*)(page + ((cellY + cy) * rowBytes) + ((long)cellX * 4));
+                var dst = (uint*)(cell + ((long)cy * picture.CellWidth * 4));
                 for (var cx = 0; cx < picture.CellWidth; cx++)
                 {
                     dst[cx] = src[Math.Clamp(cx - Pad, 0, w - 1)];

@@ -76,20 +76,43 @@ internal sealed class TextureTable : IDisposable
         }
         else
         {
-            var texture = Raylib.LoadTexture(sprite.Path);
+            region = LoadAlone(sprite.Path);
+        }
+
+        regions[sprite] = region;
+        return region;
+    }
+
+    // A picture with a texture of its own, bilinear and clamped; its alpha mask too (the backdrop is wholly opaque,
+    // which spares drawing whatever it hides).
+    private unsafe TextureRegion LoadAlone(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var texture = image.Data != null ? Raylib.LoadTextureFromImage(image) : default;
             if (!Raylib.IsTextureValid(texture))
             {
-                throw new AssetException(sprite.Path, "the image could not be loaded as a texture");
+                throw new AssetException(path, "the image could not be loaded as a texture");
             }
 
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             loaded.Add(texture);
-            region = new TextureRegion(texture, 0, 0, null);
+            return new TextureRegion(texture, 0, 0, AlphaMask.FromRgba((byte*)image.Data, image.Width, image.Height));
         }
-
-        regions[sprite] = region;
-        return region;
+        finally
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
     }
 
     public void Dispose()

@@ -172,11 +172,45 @@ public sealed class LiveGame : IDisposable
         Tool("xdotool", "windowfocus", root);
     }
 
+    /// <summary>Lays a window of another program (ImageMagick's viewer, all red) over the game's for a moment,
+    /// then closes it, as a window dragged across the game would; true if the game's window was seen covered.</summary>
+    public bool CoverForAMoment()
+    {
+        var g = Geometry();
+        var picture = temp.File("cover.png");
+        Tool("convert", "-size", $"{g.Width}x{g.Height}", "gradient:red-#c00000", picture);
+        var start = new ProcessStartInfo("display") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-geometry", $"+{g.X}+{g.Y}", picture })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var cover = Process.Start(start) ?? throw new InvalidOperationException("display did not start");
+        try
+        {
+            Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "cover.png");
+            Thread.Sleep(300);
+
+            // A covered window reads back black: what the screen shows is looked at on the root window.
+            var pixel = Tool("import", "-window", "root", "-crop", $"1x1+{g.X + (g.Width / 2)}+{g.Y + (g.Height / 2)}", "txt:-");
+            var rgb = System.Text.RegularExpressions.Regex.Match(pixel, @"\((\d+),(\d+),(\d+)");
+            int Channel(int i) => int.Parse(rgb.Groups[i].Value, CultureInfo.InvariantCulture);
+            return rgb.Success && Channel(1) > 150 && Channel(2) < 60 && Channel(3) < 60;
+        }
+        finally
+        {
+            cover.Kill(entireProcessTree: true);
+            cover.WaitForExit(10_000);
+        }
+    }
+
     /// <summary>What the window shows now.</summary>
     public PngImage Capture()
     {
         var path = temp.File($"capture{captures++}.png");
-        Tool("import", "-window", Window, "png:" + path);
+
+        // Always 8-bit RGB: a window of few colours (all black) would otherwise come as a palette.
+        Tool("import", "-window", Window, "png24:" + path);
         return PngImage.Load(path);
     }
 

@@ -5,8 +5,9 @@ using System.Numerics;
 
 /// <summary>
 /// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
-/// release at once, presses that keep their own place, a game started and steered from the keyboard, P pausing and resuming, a lost focus pausing,
-/// clicks that still land after a live resize and after F11, and the processor time the idle home screen takes.
+/// release at once, presses that keep their own place, a game started and steered from the keyboard, P pausing and
+/// resuming, a lost focus pausing, clicks that still land after a live resize and after F11, a still screen drawn
+/// again once uncovered, and the processor time the idle home screen takes.
 /// What the window shows is compared with pictures of the same seed taken by fixed runs.
 /// </summary>
 public sealed class LiveWindowTests
@@ -120,6 +121,25 @@ public sealed class LiveWindowTests
         Assert.True(game.WaitFor(c => !refs.Paused(c)), "in full screen a click on the play button did not resume");
         game.Click(refs.PauseButton);
         Assert.True(game.WaitFor(refs.Paused), "in full screen a click on the pause button did not pause");
+    }
+
+    [WindowFact]
+    public void AStillScreenThatWasCoveredIsDrawnAgainWhenUncovered()
+    {
+        using var temp = new TempFolder();
+        var refs = LiveReferences.For(temp, Seed);
+        using var game = LiveGame.Start(temp, Seed);
+        game.Click(refs.Ship);
+        Assert.True(game.WaitFor(refs.Started), "the game did not start");
+        Thread.Sleep(1000);
+        game.Click(refs.PauseButton);
+        Assert.True(game.WaitFor(refs.Paused), "the game did not pause");
+        Thread.Sleep(500);
+
+        // Nothing moves on the pause panel, so no frame is new; the X server keeps no copy of a covered window, so
+        // what the cover left must be drawn over again.
+        Assert.True(game.CoverForAMoment(), "the cover did not cover the game's window");
+        Assert.True(game.WaitFor(refs.Paused, 1), $"the uncovered window did not show the pause panel again ({refs.PausedFigure(game.Capture()):0.0})");
     }
 
     [WindowFact]

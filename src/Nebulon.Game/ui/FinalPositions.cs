@@ -74,11 +74,13 @@ public sealed class FinalPositions
     /// <summary>The first entry, in list order, whose name is exactly <paramref name="name"/>; null if none.</summary>
     public ObjectPosition? Find(string name)
     {
-        foreach (var p in positionList)
+        // By index: the scores button asks every frame, and a foreach over the list's interface boxes its enumerator.
+        var list = positionList;
+        for (var i = 0; i < list.Count; i++)
         {
-            if (string.Equals(p.Name, name, StringComparison.Ordinal))
+            if (string.Equals(list[i].Name, name, StringComparison.Ordinal))
             {
-                return p;
+                return list[i];
             }
         }
 

@@ -3,7 +3,7 @@ namespace Nebulon.Platform;
 using System.Numerics;
 
 /// <summary>What the contact tests keep of one collider: its world shape and bounds as of the latest sub-step, the
-/// range of grid cells those bounds cover, and the values of its object that the pair tests read, so the tests run
+/// range of grid cells those bounds cover (or whether it is too wide for the cells), and the values of its object that the pair tests read, so the tests run
 /// over one flat array.</summary>
 internal struct ColliderProxy
 {
@@ -23,4 +23,5 @@ internal struct ColliderProxy
     public int CellY0;
     public int CellY1;
     public bool Enabled;
+    public bool Wide;
 }

@@ -2,16 +2,28 @@ namespace Nebulon.Platform;
 
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 /// <summary>Moves the bodies in sub-steps and reports the contacts that begin, once each, to both objects' behaviours;
-/// pairs are found in a uniform grid laid over the colliders' bounds (see the cell constants below). How and why is written down in docs/architecture.md
-/// ("Contacts").</summary>
+/// pairs are found in a grid of cells sized to the colliders, wrapped around when the field spreads far. How and why
+/// is written down in docs/architecture.md ("Contacts").</summary>
 public sealed class PhysicsWorld
 {
-    // The grid the pairs are found in: cells of one world unit laid over the bounds of the colliders each sub-step,
-    // so a field that spreads out gets more cells rather than fuller ones. Past MaxCells the cells grow instead.
-    private const float BaseCellSize = 1f;
-    private const int MaxCells = 16384;
+    // The grid the pairs are found in: square cells twice the colliders' typical extent (their median, to a quarter
+    // octave), laid over the cells in use when that takes at most SlotsPerEntry slots to an entry; a field that
+    // spreads further wraps around the grid, so far-apart cells share a slot and the cost follows what the field
+    // holds, not the area it spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against
+    // every other one.
+    private const float CellPerTypicalSize = 2f;
+    private const int WideSpan = 16;
+    private const int MinWrappedSide = 32;
+    private const int MinSlots = 256;
+    private const int SlotsPerEntry = 2;
+    private const int CellLimit = 1 << 30;
+
+    // The typical size is counted in quarter octaves of the extents (a float's exponent and two more bits); extents
+    // past 2^63 share the top class.
+    private const int SizeClasses = 1024;
 
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
@@ -19,6 +31,7 @@ public sealed class PhysicsWorld
     private readonly int[] slotOfLayer = new int[32];
     private readonly int[] layerOfSlot = new int[32];
     private readonly bool[] slotsTouch = new bool[32 * 32];
+    private readonly int[] sizeCounts = new int[SizeClasses];
     private ColliderProxy[] proxies = new ColliderProxy[64];
     private int proxyCount;
     private int colliderCount;
@@ -29,15 +42,19 @@ public sealed class PhysicsWorld
     private Int128[] begunOrder = new Int128[32];
     private int[] bucketStart = [];
     private int[] cellEntries = [];
+    private int[] usedSlots = [];
+    private int[] wide = new int[8];
     private uint presentLayers;
     private int slotCount;
     private int begunCount;
     private int nextId = 1;
-    private float cellSize = BaseCellSize;
-    private float gridLeft;
-    private float gridBottom;
-    private int gridColumns = 1;
-    private int gridRows = 1;
+    private int entryCount;
+    private int wideCount;
+    private int usedCount;
+    private int gridColumnMask;
+    private int gridRowMask;
+    private int gridColumnShift;
+    private float cellsPerUnit = 1f;
 
     internal PhysicsWorld(GameClock clock)
     {
@@ -224,65 +241,66 @@ public sealed class PhysicsWorld
         var k = slotCount;
         var starts = bucketStart;
         var entries = cellEntries;
-        for (var cy = 0; cy < gridRows; cy++)
+        var used = usedSlots;
+        for (var u = 0; u < usedCount; u++)
         {
-            for (var cx = 0; cx < gridColumns; cx++)
+            var c = used[u];
+            var first = c * (k + 1);
+            var cx = c & gridColumnMask;
+            var cy = c >> gridColumnShift;
+            for (var a = 0; a < k; a++)
             {
-                var first = ((cy * gridColumns) + cx) * k;
-                if (starts[first] == starts[first + k])
+                var a0 = starts[first + a];
+                var a1 = starts[first + a + 1];
+                if (a0 == a1)
                 {
                     continue;
                 }
 
-                for (var a = 0; a < k; a++)
+                // A layer that ignores itself is passed over as a whole run, without looking at its pairs.
+                if (slotsTouch[(a * 32) + a])
                 {
-                    var a0 = starts[first + a];
-                    var a1 = starts[first + a + 1];
-                    if (a0 == a1)
+                    for (var x = a0; x < a1; x++)
+                    {
+                        for (var y = x + 1; y < a1; y++)
+                        {
+                            TestPair(entries[x], entries[y], cx, cy);
+                        }
+                    }
+                }
+
+                for (var b = a + 1; b < k; b++)
+                {
+                    var b0 = starts[first + b];
+                    var b1 = starts[first + b + 1];
+                    if (b0 == b1 || !slotsTouch[(a * 32) + b])
                     {
                         continue;
                     }
 
-                    // A layer that ignores itself is passed over as a whole run, without looking at its pairs.
-                    if (slotsTouch[(a * 32) + a])
+                    for (var x = a0; x < a1; x++)
                     {
-                        for (var x = a0; x < a1; x++)
+                        var i = entries[x];
+                        for (var y = b0; y < b1; y++)
                         {
-                            for (var y = x + 1; y < a1; y++)
+                            var j = entries[y];
+                            if (i < j)
                             {
-                                TestPair(entries[x], entries[y], cx, cy);
+                                TestPair(i, j, cx, cy);
                             }
-                        }
-                    }
-
-                    for (var b = a + 1; b < k; b++)
-                    {
-                        var b0 = starts[first + b];
-                        var b1 = starts[first + b + 1];
-                        if (b0 == b1 || !slotsTouch[(a * 32) + b])
-                        {
-                            continue;
-                        }
-
-                        for (var x = a0; x < a1; x++)
-                        {
-                            var i = entries[x];
-                            for (var y = b0; y < b1; y++)
+                            else
                             {
-                                var j = entries[y];
-                                if (i < j)
-                                {
-                                    TestPair(i, j, cx, cy);
-                                }
-                                else
-                                {
-                                    TestPair(j, i, cx, cy);
-                                }
+                                TestPair(j, i, cx, cy);
                             }
                         }
                     }
                 }
             }
+        }
+
+        if (wideCount > 0)
+        {
+            SweepWide();
         }
 
         // The pairs are told in the order of their colliders' left edges, the same every run whatever the cells.
@@ -294,16 +312,59 @@ public sealed class PhysicsWorld
         (overlaps, current) = (current, overlaps);
     }
 
+    /// <summary>Tests each collider kept out of the cells against every other enabled one (a pair of two of them
+    /// once).</summary>
+    private void SweepWide()
+    {
+        for (var w = 0; w < wideCount; w++)
+        {
+            var i = wide[w];
+            var layer = proxies[i].Layer;
+            for (var j = 0; j < proxyCount; j++)
+            {
+                ref var q = ref proxies[j];
+                if (j == i || !q.Enabled || (q.Wide && j < i) || !LayersTouch(layer, q.Layer))
+                {
+                    continue;
+                }
+
+                if (i < j)
+                {
+                    TestShapes(i, j);
+                }
+                else
+                {
+                    TestShapes(j, i);
+                }
+            }
+        }
+    }
+
     /// <summary>Tests the colliders at slots <paramref name="i"/> &lt; <paramref name="j"/> of the array, met
-    /// in cell (<paramref name="cx"/>, <paramref name="cy"/>). A pair whose bounds share several cells is taken only
-    /// in the first of them, the cell of the low corner of the bounds' overlap.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// in the grid's slot (<paramref name="cx"/>, <paramref name="cy"/>). A pair whose bounds share several cells is
+    /// taken only in the first of them, the cell of the low corner of the bounds' overlap, in that cell's slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TestPair(int i, int j, int cx, int cy)
     {
         ref var p = ref proxies[i];
         ref var q = ref proxies[j];
         if (q.MinX > p.MaxX || q.MaxX < p.MinX || q.MinY > p.MaxY || q.MaxY < p.MinY ||
-            Math.Max(p.CellX0, q.CellX0) != cx || Math.Max(p.CellY0, q.CellY0) != cy || p.Owner == q.Owner)
+            (Math.Max(p.CellX0, q.CellX0) & gridColumnMask) != cx || (Math.Max(p.CellY0, q.CellY0) & gridRowMask) != cy)
+        {
+            return;
+        }
+
+        TestShapes(i, j);
+    }
+
+    /// <summary>Tests the shapes of the colliders at slots <paramref name="i"/> &lt; <paramref name="j"/> and keeps
+    /// the pair when they overlap: in this sub-step's overlaps, and in the begun list when it is new.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestShapes(int i, int j)
+    {
+        ref var p = ref proxies[i];
+        ref var q = ref proxies[j];
+        if (q.MinX > p.MaxX || q.MaxX < p.MinX || q.MinY > p.MaxY || q.MaxY < p.MinY || p.Owner == q.Owner)
         {
             return;
         }
@@ -351,11 +412,25 @@ public sealed class PhysicsWorld
         return ((ulong)bits << 32) | (uint)slot;
     }
 
-    /// <summary>Lists the enabled colliders of every cell their bounds cover, grouped by layer inside each cell:
-    /// one count pass and one fill pass into flat arrays, each cell's run of a layer in slot order.</summary>
+    /// <summary>Lists the enabled colliders of every cell their bounds cover, grouped by layer inside each of the
+    /// grid's slots: one count pass and one fill pass into flat arrays, each slot's run of a layer in slot order.
+    /// Each slot has a place for every layer present and one more for its end (its count while counting), and only
+    /// the slots in use are listed, summed, swept and emptied again, so the cost follows the entries, not the slots.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillGrid()
     {
+        // The places of the previous sub-step's slots go back to zero.
+        var stride = slotCount + 1;
+        var starts = bucketStart;
+        for (var u = 0; u < usedCount; u++)
+        {
+            var first = usedSlots[u] * stride;
+            for (var a = 0; a < stride; a++)
+            {
+                starts[first + a] = 0;
+            }
+        }
+
         // Only the layers present get a place in the cells, so a scene of a few layers keeps the lists short.
         var k = 0;
         for (var layer = 0; layer < 32; layer++)
@@ -376,58 +451,37 @@ public sealed class PhysicsWorld
             }
         }
 
-        var buckets = gridRows * gridColumns * k;
-        if (bucketStart.Length < buckets + 1)
+        var shift = gridColumnShift;
+        var columnMask = gridColumnMask;
+        var rowMask = gridRowMask;
+        var slots = (rowMask + 1) << shift;
+        stride = k + 1;
+        if (bucketStart.Length < slots * stride)
         {
-            // Room for a few more layers than now, so one that shows up later does not grow the array again.
-            // Also room for twice the cells, so a field that spreads out a little does not grow it again.
-            bucketStart = new int[(2 * gridRows * gridColumns * Math.Min(32, k + 4)) + 1];
+            // Room for a few more layers than now and twice the slots, so a layer that shows up later or a field
+            // that grows a little does not grow the array again.
+            bucketStart = new int[2 * slots * Math.Min(33, k + 5)];
         }
 
-        var starts = bucketStart;
-        Array.Clear(starts, 0, buckets + 1);
-        var total = 0;
-        for (var i = 0; i < proxyCount; i++)
+        var total = entryCount;
+        if (usedSlots.Length < total + 1)
         {
-            ref var p = ref proxies[i];
-            if (!p.Enabled)
-            {
-                continue;
-            }
-
-            var slot = slotOfLayer[p.Layer];
-            for (var cy = p.CellY0; cy <= p.CellY1; cy++)
-            {
-                for (var cx = p.CellX0; cx <= p.CellX1; cx++)
-                {
-                    starts[(((cy * gridColumns) + cx) * k) + slot]++;
-                }
-            }
-
-            total += (p.CellX1 - p.CellX0 + 1) * (p.CellY1 - p.CellY0 + 1);
+            usedSlots = new int[Math.Max(total * 2, 64)];
         }
 
-        // Each bucket's count becomes its end; the fill then steps every end back to its start. Filling from the
-        // last collider to the first leaves every run in slot order.
-        var sum = 0;
-        for (var b = 0; b < buckets; b++)
-        {
-            sum += starts[b];
-            starts[b] = sum;
-        }
-
-        starts[buckets] = total;
         if (cellEntries.Length < total)
         {
             // Twice what is needed, so a crowd that shifts a little from cell to cell does not grow it again.
             cellEntries = new int[Math.Max(total * 2, cellEntries.Length * 2)];
         }
 
-        var entries = cellEntries;
-        for (var i = proxyCount - 1; i >= 0; i--)
+        starts = bucketStart;
+        var used = usedSlots;
+        var usedNow = 0;
+        for (var i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
-            if (!p.Enabled)
+            if (!p.Enabled || p.Wide)
             {
                 continue;
             }
@@ -435,19 +489,72 @@ public sealed class PhysicsWorld
             var slot = slotOfLayer[p.Layer];
             for (var cy = p.CellY0; cy <= p.CellY1; cy++)
             {
+                var row = (cy & rowMask) << shift;
                 for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    entries[--starts[(((cy * gridColumns) + cx) * k) + slot]] = i;
+                    var place = row + (cx & columnMask);
+                    var first = place * stride;
+                    starts[first + slot]++;
+
+                    // The place is listed every time, but kept only the first time (no branch to mispredict).
+                    used[usedNow] = place;
+                    usedNow += starts[first + k]++ == 0 ? 1 : 0;
                 }
             }
         }
+
+        usedCount = usedNow;
+
+        // Each place's count becomes its end, slot by slot in the order they were met; the fill then steps every end
+        // back to its start. Filling from the last collider to the first leaves every run in slot order.
+        var sum = 0;
+        for (var u = 0; u < usedNow; u++)
+        {
+            var first = used[u] * stride;
+            for (var a = 0; a < k; a++)
+            {
+                sum += starts[first + a];
+                starts[first + a] = sum;
+            }
+
+            starts[first + k] = sum;
+        }
+
+        var entries = cellEntries;
+        for (var i = proxyCount - 1; i >= 0; i--)
+        {
+            ref var p = ref proxies[i];
+            if (!p.Enabled || p.Wide)
+            {
+                continue;
+            }
+
+            var slot = slotOfLayer[p.Layer];
+            for (var cy = p.CellY0; cy <= p.CellY1; cy++)
+            {
+                var row = (cy & rowMask) << shift;
+                for (var cx = p.CellX0; cx <= p.CellX1; cx++)
+                {
+                    entries[--starts[((row + (cx & columnMask)) * stride) + slot]] = i;
+                }
+            }
+        }
+
     }
 
-    /// <summary>The cell a coordinate falls in along one axis, kept inside the grid.</summary>
-    private int CellOf(float offset, int cells)
+    /// <summary>Works out the cells the collider's bounds cover, for cells <paramref name="perUnit"/> to a world unit;
+    /// far enough away, every coordinate falls in the outermost cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetCells(ref ColliderProxy p, float perUnit)
     {
-        var c = offset / cellSize;
-        return c < 0f ? 0 : c >= cells ? cells - 1 : (int)c;
+        // The four edges at once.
+        var edges = Vector128.Create(p.MinX, p.MaxX, p.MinY, p.MaxY) * perUnit;
+        var limit = Vector128.Create((float)CellLimit);
+        var cells = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(Vector128.Floor(edges), -limit), limit));
+        p.CellX0 = cells.GetElement(0);
+        p.CellX1 = cells.GetElement(1);
+        p.CellY0 = cells.GetElement(2);
+        p.CellY1 = cells.GetElement(3);
     }
 
     /// <summary>Drops the slots of colliders that left, keeping the order of the rest.</summary>
@@ -471,15 +578,22 @@ public sealed class PhysicsWorld
         proxyCount = kept;
     }
 
-    /// <summary>Takes every collider's shape and bounds from its object as it stands now.</summary>
+    /// <summary>Takes every collider's shape and bounds from its object as it stands now and works out the cells
+    /// each one covers; the cells are sized to the colliders' typical extent as of the previous sub-step (any size
+    /// finds the same pairs; the size only decides how fast).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure()
     {
         presentLayers = 0;
-        var minX = float.PositiveInfinity;
-        var maxX = float.NegativeInfinity;
-        var minY = float.PositiveInfinity;
-        var maxY = float.NegativeInfinity;
+        var counts = sizeCounts;
+        var perUnit = cellsPerUnit;
+        var measured = 0;
+        var total = 0;
+        var minX = int.MaxValue;
+        var maxX = int.MinValue;
+        var minY = int.MaxValue;
+        var maxY = int.MinValue;
+        wideCount = 0;
         for (var i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -510,44 +624,83 @@ public sealed class PhysicsWorld
             var layer = c.gameObject.layer & 31;
             p.Layer = layer;
             presentLayers |= 1u << layer;
-            minX = MathF.Min(minX, p.MinX);
-            maxX = MathF.Max(maxX, p.MaxX);
-            minY = MathF.Min(minY, p.MinY);
-            maxY = MathF.Max(maxY, p.MaxY);
-        }
-
-        // The grid covers what is there; when that would take too many cells, the cells grow instead.
-        if (minX > maxX)
-        {
-            minX = maxX = minY = maxY = 0f;
-        }
-
-        var width = maxX - minX;
-        var height = maxY - minY;
-        cellSize = BaseCellSize;
-        var area = (double)width * height;
-        if (area / (cellSize * cellSize) > MaxCells)
-        {
-            cellSize = (float)Math.Sqrt(area / MaxCells);
-        }
-
-        gridLeft = minX;
-        gridBottom = minY;
-        gridColumns = Math.Clamp((int)(width / cellSize) + 1, 1, MaxCells);
-        gridRows = Math.Clamp((int)(height / cellSize) + 1, 1, Math.Max(1, MaxCells / gridColumns));
-        for (var i = 0; i < proxyCount; i++)
-        {
-            ref var p = ref proxies[i];
-            if (!p.Enabled)
+            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(p.MaxX - p.MinX, p.MaxY - p.MinY)) >> 21, SizeClasses - 1)]++;
+            measured++;
+            SetCells(ref p, perUnit);
+            p.Wide = (long)p.CellX1 - p.CellX0 >= WideSpan || (long)p.CellY1 - p.CellY0 >= WideSpan;
+            if (p.Wide)
             {
+                if (wideCount == wide.Length)
+                {
+                    Array.Resize(ref wide, wide.Length * 2);
+                }
+
+                wide[wideCount++] = i;
                 continue;
             }
 
-            p.CellX0 = CellOf(p.MinX - gridLeft, gridColumns);
-            p.CellX1 = CellOf(p.MaxX - gridLeft, gridColumns);
-            p.CellY0 = CellOf(p.MinY - gridBottom, gridRows);
-            p.CellY1 = CellOf(p.MaxY - gridBottom, gridRows);
+            minX = Math.Min(minX, p.CellX0);
+            maxX = Math.Max(maxX, p.CellX1);
+            minY = Math.Min(minY, p.CellY0);
+            maxY = Math.Max(maxY, p.CellY1);
+            total += (p.CellX1 - p.CellX0 + 1) * (p.CellY1 - p.CellY0 + 1);
         }
+
+        entryCount = total;
+        cellsPerUnit = 1f / TypicalCellSize(measured);
+        if (minX > maxX)
+        {
+            minX = maxX = minY = maxY = 0;
+        }
+
+        // The grid's sides are powers of two covering the cells in use; when that takes more slots than the budget,
+        // the longer side is halved and the field wraps around it. A wrapped side keeps room for the widest collider
+        // in the cells, so no collider meets itself in a slot.
+        var columns = SideFor((long)maxX - minX + 1);
+        var rows = SideFor((long)maxY - minY + 1);
+        var budget = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(MinSlots, total * SlotsPerEntry));
+        while ((long)columns * rows > budget && Math.Max(columns, rows) > MinWrappedSide)
+        {
+            if (columns >= rows)
+            {
+                columns >>= 1;
+            }
+            else
+            {
+                rows >>= 1;
+            }
+        }
+
+        gridColumnShift = BitOperations.Log2((uint)columns);
+        gridColumnMask = columns - 1;
+        gridRowMask = rows - 1;
+    }
+
+    /// <summary>The side of the grid for cells in use along one axis: a power of two at least that many, at most
+    /// 2^16 (the slots are held down further by the budget).</summary>
+    private static int SideFor(long cells) => cells >= 1 << 16 ? 1 << 16 : (int)BitOperations.RoundUpToPowerOf2((uint)cells);
+
+    /// <summary>The cell size for the next sub-step: the median extent of the <paramref name="measured"/> colliders
+    /// counted (the top of its quarter octave) times <see cref="CellPerTypicalSize"/>. The counts are emptied for the next
+    /// sub-step.</summary>
+    private float TypicalCellSize(int measured)
+    {
+        var counts = sizeCounts;
+        var half = (measured + 1) / 2;
+        var seen = 0;
+        var size = 1f;
+        for (var c = 0; c < SizeClasses && measured > 0; c++)
+        {
+            seen += counts[c];
+            if (seen >= half)
+            {
+                size = BitConverter.UInt32BitsToSingle((uint)(c + 1) << 21) * CellPerTypicalSize;
+                break;
+            }
+        }
+
+        Array.Clear(counts);
+        return size;
     }
 
     private void Report()

@@ -14,6 +14,7 @@ public sealed class Scene
     private readonly Stack<List<Component>> listPool = new();
     private readonly List<Behaviour> firstFrameQueue = new();
     private readonly List<Behaviour> firstFrameBatch = new();
+    private Dictionary<object, object>? spareCloneMap;
 
     internal Scene(Engine engine, string name)
     {
@@ -437,19 +438,30 @@ public sealed class Scene
         b.StopAllRoutines();
     }
 
-    private static GameObject CloneHierarchy(GameObject template)
+    private GameObject CloneHierarchy(GameObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyObject(template, null, map);
-        foreach (var pair in map)
+        // The map from originals to copies is kept for the next clone (a game clones a bullet or a spark every few
+        // frames); a clone made while another is being made gets a map of its own.
+        var map = spareCloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareCloneMap = null;
+        try
         {
-            if (pair.Value is Component c)
+            var copy = CopyObject(template, null, map);
+            foreach (var pair in map)
             {
-                CloneFields.Remap(c, map);
+                if (pair.Value is Component c)
+                {
+                    CloneFields.Remap(c, map);
+                }
             }
-        }
 
-        return copy;
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            spareCloneMap = map;
+        }
     }
 
     private static GameObject CopyObject(GameObject source, Transform? parent, Dictionary<object, object> map)

@@ -202,10 +202,11 @@ public class Transform
         }
 
         var local = LocalPosition;
+        float rotation;
         if (Parent == null)
         {
             worldPosition = local;
-            worldRotation = localRotation;
+            rotation = localRotation;
             worldScale = localScale;
         }
         else
@@ -213,11 +214,18 @@ public class Transform
             var p = Parent;
             p.EnsureWorld();
             worldPosition = p.TransformPoint(local);
-            worldRotation = p.worldRotation + localRotation;
+            rotation = p.worldRotation + localRotation;
             worldScale = p.worldScale * localScale;
         }
 
-        (worldSin, worldCos) = MathF.SinCos(worldRotation * (MathF.PI / 180f));
+        // The sine and cosine always belong to the world rotation; one that only moved keeps them (same bits, same
+        // values).
+        if (BitConverter.SingleToUInt32Bits(rotation) != BitConverter.SingleToUInt32Bits(worldRotation))
+        {
+            worldRotation = rotation;
+            (worldSin, worldCos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        }
+
         dirty = false;
     }
 

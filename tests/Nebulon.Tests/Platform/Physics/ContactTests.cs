@@ -244,4 +244,64 @@ public class ContactTests
 
         Assert.Equal(6, rig.Log.Count);
     }
+
+    /// <summary>Fields the grid must get right whatever it does with them: a plain crowd, dust spread so far that the
+    /// grid wraps around, giants wider than many cells among the dust, and a crowd of three layers far from its
+    /// strays.</summary>
+    public static TheoryData<string, int, float, float, float> Fields => new()
+    {
+        { "crowd", 300, 6f, 0.2f, 0f },
+        { "dust spread far", 400, 5000f, 0.3f, 0f },
+        { "giants in the dust", 300, 12f, 0.1f, 0.04f },
+        { "giants over a spread field", 300, 800f, 0.3f, 0.03f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void TheGridFindsExactlyThePairsThatTestingEveryPairFinds(string field, int count, float spread, float size, float giants)
+    {
+        var rig = new ContactRig();
+        rig.Engine.Physics.IgnoreLayers(1, 1);
+        var random = new Random(field.Length * 7919);
+        var objects = new List<GameObject>();
+        for (var i = 0; i < count; i++)
+        {
+            // Half of the field crowds the middle, the rest is strewn over the whole spread.
+            var reach = i % 2 == 0 ? Math.Min(spread, 6f) : spread;
+            var at = new Vector2((float)((random.NextDouble() * 2) - 1) * reach, (float)((random.NextDouble() * 2) - 1) * reach * 0.5f);
+            var giant = random.NextDouble() < giants;
+            var r = giant ? 3f + (float)(random.NextDouble() * 20) : size * (0.3f + (float)random.NextDouble());
+            var layer = i % 3;
+            objects.Add(i % 4 == 1
+                ? rig.Capsule("c" + i, at, new Vector2(r, r * 4), rotation: (float)(random.NextDouble() * 360), layer: layer)
+                : rig.Circle("o" + i, at, r, layer: layer));
+        }
+
+        rig.Frames();
+
+        var expected = new List<string>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            for (var j = 0; j < objects.Count; j++)
+            {
+                var a = objects[i].GetComponent<Collider>()!;
+                var b = objects[j].GetComponent<Collider>()!;
+                if (i == j || !rig.Engine.Physics.LayersTouch(objects[i].layer, objects[j].layer))
+                {
+                    continue;
+                }
+
+                a.GetWorldShape(out var a0, out var a1, out var ra);
+                b.GetWorldShape(out var b0, out var b1, out var rb);
+                if (ShapeMath.SegmentSegmentDistanceSquared(a0, a1, b0, b1) <= (ra + rb) * (ra + rb))
+                {
+                    expected.Add(objects[i].name + ">" + objects[j].name);
+                }
+            }
+        }
+
+        var got = rig.Log.Select(e => e.Self + ">" + e.Other).ToList();
+        Assert.True(expected.Count > count / 10, $"the {field} field should hold a fair number of overlaps, not {expected.Count}");
+        Assert.Equal(expected.Order(), got.Order());
+    }
 }

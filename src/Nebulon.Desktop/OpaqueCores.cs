@@ -1,0 +1,72 @@
+namespace Nebulon.Desktop;
+
+using System.Numerics;
+
+/// <summary>
+/// The parts of a sprite's source rectangle that stay wholly opaque once filtered at the mip levels a quad samples:
+/// up to five axis-aligned bands (x, y, width, height in the sprite's texels) whose every sample reads only texels of
+/// alpha 255. Worked out once per sprite, source and mip level, from the sprite's alpha mask.
+/// </summary>
+internal sealed class OpaqueCores
+{
+    private const int MaxBands = 5;
+    private static readonly Vector4[] None = [];
+    private const int MaxEntries = 4096;
+    private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), Vector4[]> cache = new();
+
+    public Vector4[] For(AlphaMask mask, Vector4 source, int level)
+    {
+        if (level >= InkTrims.FirstUntrimmedLevel)
+        {
+            return None;
+        }
+
+        var key = (mask, source, level);
+        if (!cache.TryGetValue(key, out var cores))
+        {
+            cores = Compute(mask, source, level);
+            Forget();
+            cache[key] = cores;
+        }
+
+        return cores;
+    }
+
+    // A sample anywhere in a texel reads texels of level L whose blocks reach 1.5 * 2^L past it (see InkTrims), so a
+    // core texel needs every texel within that reach, rounded up, to be opaque.
+    private static Vector4[] Compute(AlphaMask mask, Vector4 source, int level)
+    {
+        var reach = (int)MathF.Ceiling((1.5f * (1 << level)) + 0.5f);
+        var x0 = (int)MathF.Ceiling(source.X);
+        var y0 = (int)MathF.Ceiling(source.Y);
+        var x1 = (int)MathF.Floor(source.X + source.Z);
+        var y1 = (int)MathF.Floor(source.Y + source.W);
+
+        // A band that hides less than a 32nd of the quad is not worth its own quad.
+        var minArea = Math.Max(16, (x1 - x0) * (y1 - y0) / 32);
+        Span<(int X, int Y, int W, int H)> bands = stackalloc (int, int, int, int)[MaxBands];
+        var count = mask.OpaqueBands(x0, y0, x1, y1, reach, minArea, bands);
+        if (count == 0)
+        {
+            return None;
+        }
+
+        var cores = new Vector4[count];
+        for (var i = 0; i < count; i++)
+        {
+            cores[i] = new Vector4(bands[i].X, bands[i].Y, bands[i].W, bands[i].H);
+        }
+
+        return cores;
+    }
+
+    // A source that changes smoothly (a bar filling up) would add an entry each frame: past a few thousand the cache
+    // starts again.
+    private void Forget()
+    {
+        if (cache.Count >= MaxEntries)
+        {
+            cache.Clear();
+        }
+    }
+}

@@ -1,0 +1,203 @@
+namespace Nebulon.Desktop;
+
+using System.Numerics;
+using Nebulon.Platform;
+
+/// <summary>
+/// Turns a frame's draw commands into the quads the GPU gets, in the same order: corners mapped from world units to
+/// window pixels, quads wholly outside the view left out, texture coordinates from the sprite's place in its texture,
+/// each sprite quad shrunk to the part of its source that can show anything (<see cref="InkTrims"/>), and beside
+/// them the opaque cores of the quads that hide what lies below them (<see cref="OpaqueCores"/>; plain fills at full
+/// alpha whole). The arrays are reused from frame to frame.
+/// </summary>
+internal sealed class QuadCollector
+{
+    private readonly TextureTable textures;
+    private readonly InkTrims trims = new();
+    private readonly OpaqueCores opaque = new();
+    private ScreenQuad[] quads = new ScreenQuad[256];
+    private ScreenQuad[] cores = new ScreenQuad[256];
+
+    public QuadCollector(TextureTable textures)
+    {
+        this.textures = textures;
+    }
+
+    /// <summary>How many quads the last <see cref="Collect"/> kept.</summary>
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<ScreenQuad> Quads => quads.AsSpan(0, Count);
+
+    /// <summary>The opaque cores of the last frame's quads, in draw order, each with its quad's place in
+    /// <see cref="Quads"/> as its <see cref="ScreenQuad.Order"/>.</summary>
+    public ReadOnlySpan<ScreenQuad> Cores => cores.AsSpan(0, CoreCount);
+
+    public int CoreCount { get; private set; }
+
+    public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
+    {
+        Count = 0;
+        CoreCount = 0;
+        foreach (ref readonly var cmd in commands)
+        {
+            var bl = view.WorldToWindow(cmd.BottomLeft, camera);
+            var tl = view.WorldToWindow(cmd.TopLeft, camera);
+            var tr = view.WorldToWindow(cmd.TopRight, camera);
+            var br = view.WorldToWindow(cmd.BottomRight, camera);
+            if (Outside(view, bl, tl, tr, br))
+            {
+                continue;
+            }
+
+            if (Count == quads.Length)
+            {
+                Array.Resize(ref quads, quads.Length * 2);
+            }
+
+            ref var q = ref quads[Count];
+            q.Color = cmd.Color;
+            q.Additive = cmd.Additive;
+            q.Order = Count;
+            if (cmd.Sprite != null)
+            {
+                if (Sprite(in cmd, textures.For(cmd.Sprite), bl, tl, tr, br, ref q))
+                {
+                    Count++;
+                }
+            }
+            else if (cmd.Texture != null)
+            {
+                // A video frame: left out until the decoder has one.
+                if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
+                {
+                    continue;
+                }
+
+                Place(ref q, bl, tl, tr, br);
+                q.Texture = frame.Id;
+                q.U0 = cmd.Source.X / frame.Width;
+                q.V0 = cmd.Source.Y / frame.Height;
+                q.U1 = (cmd.Source.X + cmd.Source.Z) / frame.Width;
+                q.V1 = (cmd.Source.Y + cmd.Source.W) / frame.Height;
+                Count++;
+            }
+            else
+            {
+                // A plain fill: every corner samples the one white texel.
+                var white = textures.White();
+                Place(ref q, bl, tl, tr, br);
+                q.Texture = white.Texture.Id;
+                q.U0 = q.U1 = (white.X + 0.5f) / white.Texture.Width;
+                q.V0 = q.V1 = (white.Y + 0.5f) / white.Texture.Height;
+                if (Opaque(in cmd))
+                {
+                    AddCore() = q;
+                }
+
+                Count++;
+            }
+        }
+    }
+
+    // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
+    // triangles, so a quad wholly outside the view is left out.
+    private static bool Outside(Letterbox view, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
+    {
+        var minX = MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X));
+        var maxX = MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X));
+        var minY = MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y));
+        var maxY = MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y));
+        return maxX <= view.X || minX >= view.X + view.Width || maxY <= view.Y || minY >= view.Y + view.Height;
+    }
+
+    private static void Place(ref ScreenQuad q, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
+    {
+        q.BottomLeft = bl;
+        q.TopLeft = tl;
+        q.TopRight = tr;
+        q.BottomRight = br;
+    }
+
+    // A normal quad at full alpha hides what lies below its opaque texels.
+    private static bool Opaque(in DrawCommand cmd) => !cmd.Additive && cmd.Color.a == 255;
+
+    private ref ScreenQuad AddCore()
+    {
+        if (CoreCount == cores.Length)
+        {
+            Array.Resize(ref cores, cores.Length * 2);
+        }
+
+        return ref cores[CoreCount++];
+    }
+
+    // A sprite quad, shrunk to its ink, and its opaque cores. False when nothing of it can show.
+    private bool Sprite(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q)
+    {
+        var source = cmd.Source;
+        if (region.Alpha is not { } mask || source.Z <= 0f || source.W <= 0f)
+        {
+            Part(ref q, region, source, source, bl, tl, tr, br);
+            return true;
+        }
+
+        var across = Vector2.Distance(tl, tr);
+        var down = Vector2.Distance(tl, bl);
+        var texelsPerPixel = MathF.Max(source.Z / MathF.Max(across, 1e-6f), source.W / MathF.Max(down, 1e-6f));
+        var level = InkTrims.CoarsestLevel(texelsPerPixel);
+        var shown = trims.Trim(mask, source, level);
+        if (shown.Z <= 0f || shown.W <= 0f)
+        {
+            return false;
+        }
+
+        Part(ref q, region, source, shown, bl, tl, tr, br);
+        if (Opaque(in cmd))
+        {
+            foreach (var core in opaque.For(mask, source, level))
+            {
+                ref var c = ref AddCore();
+                c = q;
+                Part(ref c, region, source, core, bl, tl, tr, br);
+            }
+        }
+
+        return true;
+    }
+
+    // The quad of the part <paramref name="part"/> of <paramref name="source"/> (both in the sprite's texels): its
+    // corners by bilinear interpolation of the whole quad's, so its texels land on the same pixels as before.
+    private static void Part(ref ScreenQuad q, TextureRegion region, Vector4 source, Vector4 part, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br)
+    {
+        if (part == source)
+        {
+            Place(ref q, bl, tl, tr, br);
+        }
+        else
+        {
+            var fx0 = (part.X - source.X) / source.Z;
+            var fy0 = (part.Y - source.Y) / source.W;
+            var fx1 = (part.X + part.Z - source.X) / source.Z;
+            var fy1 = (part.Y + part.W - source.Y) / source.W;
+            q.TopLeft = Bilinear(tl, tr, bl, br, fx0, fy0);
+            q.TopRight = Bilinear(tl, tr, bl, br, fx1, fy0);
+            q.BottomLeft = Bilinear(tl, tr, bl, br, fx0, fy1);
+            q.BottomRight = Bilinear(tl, tr, bl, br, fx1, fy1);
+        }
+
+        var texture = region.Texture;
+        q.Texture = texture.Id;
+        q.U0 = (region.X + part.X) / texture.Width;
+        q.V0 = (region.Y + part.Y) / texture.Height;
+        q.U1 = (region.X + part.X + part.Z) / texture.Width;
+        q.V1 = (region.Y + part.Y + part.W) / texture.Height;
+    }
+
+    // The point at (fx across, fy down) of the quad whose corners are given, the picture's top-left at (0, 0).
+    private static Vector2 Bilinear(Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br, float fx, float fy)
+    {
+        var top = Vector2.Lerp(tl, tr, fx);
+        var bottom = Vector2.Lerp(bl, br, fx);
+        return Vector2.Lerp(top, bottom, fy);
+    }
+}
