@@ -18,6 +18,7 @@ public class PhysicsScaleBench
 
     private Transform[] moving = [];
     private Engine engine = null!;
+    private float halfWidth;
     private float halfHeight;
 
     [Params(1200, 2400, 4800)]
@@ -28,7 +29,7 @@ public class PhysicsScaleBench
     {
         // 600 colliders fill the 5.6 x 10 view in the crowded field; more fill a field grown in both directions.
         var grow = MathF.Sqrt(Colliders / 600f);
-        var halfWidth = 2.8f * grow;
+        halfWidth = 2.8f * grow;
         halfHeight = 5f * grow;
         engine = new Engine(11, log: new MemoryLog());
         engine.Scenes.Register("field", _ => { });
@@ -78,19 +79,21 @@ public class PhysicsScaleBench
     public void PhysicsStep()
     {
         engine.Physics.Step(Frame);
+
+        // Both ways round: the bullets fly a few degrees off the vertical, and a field they drifted out of sideways
+        // would thin out the longer the benchmark ran (and the faster, the smaller the field).
         var all = moving;
-        var wrap = 2f * halfHeight;
+        var wrapX = 2f * halfWidth;
+        var wrapY = 2f * halfHeight;
         for (var i = 0; i < all.Length; i++)
         {
             var t = all[i];
             var p = t.LocalPosition;
-            if (p.Y > halfHeight)
+            var x = p.X > halfWidth ? p.X - wrapX : p.X < -halfWidth ? p.X + wrapX : p.X;
+            var y = p.Y > halfHeight ? p.Y - wrapY : p.Y < -halfHeight ? p.Y + wrapY : p.Y;
+            if (x != p.X || y != p.Y)
             {
-                t.LocalPosition = new Vector3(p.X, p.Y - wrap, p.Z);
-            }
-            else if (p.Y < -halfHeight)
-            {
-                t.LocalPosition = new Vector3(p.X, p.Y + wrap, p.Z);
+                t.LocalPosition = new Vector3(x, y, p.Z);
             }
         }
     }

@@ -26,7 +26,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>A renderer for the game's pictures; <paramref name="packed"/> is their atlas when it was packed beforehand.</summary>
     public RaylibRenderer(BitmapFont? font, AtlasPages? packed = null)
     {
-        drawList = new DrawList(font);
+        drawList = new DrawList(font) { LeaveOutOffView = true };
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty), packed);
         quads = new QuadCollector(textures);
     }

@@ -83,7 +83,9 @@ internal sealed class X11WindowEvents : IDisposable
                 return null;
             }
 
-            var window = FindWindow(display, XDefaultRootWindow(display), 0);
+            // Another program's window may go while it is looked at; what that refuses only ends its look.
+            nuint window = 0;
+            _ = Checked(display, () => window = FindWindow(display, XDefaultRootWindow(display), 0));
             if (window == 0)
             {
                 return null;

@@ -8,6 +8,9 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
+    // How the draw list last broke the text into lines; laid out again when the text, size or width changes.
+    internal TextLayout layout;
+
     public string text { get; set; } = string.Empty;
 
     /// <summary>Height of a line in canvas units.</summary>

@@ -9,12 +9,12 @@ using System.Runtime.Intrinsics;
 /// is written down in docs/architecture.md ("Contacts").</summary>
 public sealed class PhysicsWorld
 {
-    // The grid the pairs are found in: square cells twice the colliders' typical extent (their median, to a quarter
-    // octave), laid over the cells in use when that takes at most SlotsPerEntry slots to an entry; a field that
-    // spreads further wraps around the grid, so far-apart cells share a slot and the cost follows what the field
-    // holds, not the area it spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against
-    // every other one.
-    private const float CellPerTypicalSize = 2f;
+    // The grid the pairs are found in: square cells a little larger than the colliders' typical extent (the one that
+    // three quarters of them do not pass, to a quarter octave, so the larger of two common kinds sets it), laid over
+    // the cells in use when that takes at most SlotsPerEntry slots to an entry; a field that spreads further wraps
+    // around the grid, so far-apart cells share a slot and the cost follows what the field holds, not the area it
+    // spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against every other.
+    private const float CellPerTypicalSize = 1.25f;
     private const int WideSpan = 16;
     private const int MinWrappedSide = 32;
     private const int MinSlots = 256;
@@ -680,19 +680,19 @@ public sealed class PhysicsWorld
     /// 2^16 (the slots are held down further by the budget).</summary>
     private static int SideFor(long cells) => cells >= 1 << 16 ? 1 << 16 : (int)BitOperations.RoundUpToPowerOf2((uint)cells);
 
-    /// <summary>The cell size for the next sub-step: the median extent of the <paramref name="measured"/> colliders
-    /// counted (the top of its quarter octave) times <see cref="CellPerTypicalSize"/>. The counts are emptied for the next
-    /// sub-step.</summary>
+    /// <summary>The cell size for the next sub-step: the extent that three quarters of the <paramref name="measured"/>
+    /// colliders do not pass (the top of its quarter octave) times <see cref="CellPerTypicalSize"/>. The counts are
+    /// emptied for the next sub-step.</summary>
     private float TypicalCellSize(int measured)
     {
         var counts = sizeCounts;
-        var half = (measured + 1) / 2;
+        var most = ((3 * measured) + 3) / 4;
         var seen = 0;
         var size = 1f;
         for (var c = 0; c < SizeClasses && measured > 0; c++)
         {
             seen += counts[c];
-            if (seen >= half)
+            if (seen >= most)
             {
                 size = BitConverter.UInt32BitsToSingle((uint)(c + 1) << 21) * CellPerTypicalSize;
                 break;

@@ -29,6 +29,8 @@ public sealed class DrawList
     };
 
     private DrawCommand[] commands = new DrawCommand[512];
+    private Vector2 viewMin;
+    private Vector2 viewMax;
     private WorldItem[] items = new WorldItem[256];
     private int count;
     private int itemCount;
@@ -45,6 +47,11 @@ public sealed class DrawList
     /// with baked outlines uses those instead.</summary>
     public float OutlineWidth { get; set; } = 0.07f;
 
+    /// <summary>Whether images, labels and sprites that lie wholly outside the camera's view are left out before they
+    /// are laid out. Off by default, so the list holds the whole scene; a renderer that shows only the view turns it
+    /// on. What is left keeps its order.</summary>
+    public bool LeaveOutOffView { get; set; }
+
     public int Count => count;
 
     /// <summary>How many of the commands belong to the world pass; the canvas follows them.</summary>
@@ -57,6 +64,10 @@ public sealed class DrawList
     {
         count = 0;
         itemCount = 0;
+        var camera = scene.Engine.Camera;
+        var half = new Vector2(camera.ViewWidth, camera.ViewHeight) * 0.5f;
+        viewMin = new Vector2(camera.Position.X, camera.Position.Y) - half;
+        viewMax = new Vector2(camera.Position.X, camera.Position.Y) + half;
         var roots = scene.roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -147,6 +158,16 @@ public sealed class DrawList
         var s = t.LossyScale;
         var size = sprite.WorldSize * r.DrawScale;
         var half = new Vector2(size.X * s.X, size.Y * s.Y) * 0.5f;
+        if (LeaveOutOffView)
+        {
+            // However it is turned, the quad lies within this reach of its centre.
+            var reach = MathF.Abs(half.X) + MathF.Abs(half.Y);
+            if (OffView(new Vector2(p.X - reach, p.Y - reach), new Vector2(p.X + reach, p.Y + reach)))
+            {
+                return;
+            }
+        }
+
         ref var cmd = ref Next();
         cmd.Sprite = sprite;
         cmd.Source = new Vector4(0, 0, sprite.Width, sprite.Height);
@@ -193,23 +214,25 @@ public sealed class DrawList
         var ay = new Vector2(-sin, cos);
         var origin = new Vector2(p.X, p.Y);
         var outline = label.OutlineColor.ToColor32();
+        ref var layout = ref label.layout;
+        layout.Update(font, label.text, size, 0f, 0f);
         if (outline.a > 0)
         {
             if (font.HasBakedOutline)
             {
-                EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin, ax, ay, outline, outlined: true);
+                EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, ref layout, origin, ax, ay, outline, outlined: true);
             }
             else
             {
                 var d = size * OutlineWidth;
                 foreach (var o in OutlineOffsets)
                 {
-                    EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin + (o * d), ax, ay, outline);
+                    EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, ref layout, origin + (o * d), ax, ay, outline);
                 }
             }
         }
 
-        EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, 0f, origin, ax, ay, label.Color.ToColor32());
+        EmitText(font, label.text, size, 0f, TextAlign.Center, Vector2.Zero, Vector2.Zero, ref layout, origin, ax, ay, label.Color.ToColor32());
     }
 
     private void EmitCanvas(GameObject obj, bool pressed)
@@ -267,6 +290,13 @@ public sealed class DrawList
         LocalFrame(rect, out var origin, out var ax, out var ay);
         var min = rect.LocalMin;
         var max = rect.LocalMax;
+
+        // Every piece of the picture (nine-sliced or fitted to its aspect) lies inside its rectangle.
+        if (LeaveOutOffView && OffView(origin, ax, ay, min, max))
+        {
+            return;
+        }
+
         var texture = image.texture;
         if (texture != null)
         {
@@ -377,12 +407,18 @@ public sealed class DrawList
         LocalFrame(rect, out var origin, out var ax, out var ay);
         var min = rect.LocalMin;
         var max = rect.LocalMax;
-        var wrap = max.X - min.X;
+        ref var layout = ref label.layout;
+        layout.Update(font, label.text, label.FontSize, label.LetterSpacing, max.X - min.X);
+        if (LeaveOutOffView && OffView(font, label, ref layout, origin, ax, ay, min, max))
+        {
+            return;
+        }
+
         if (label.OutlineColor.a > 0)
         {
             if (font.HasBakedOutline)
             {
-                EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin, ax, ay, label.OutlineColor, outlined: true);
+                EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, ref layout, origin, ax, ay, label.OutlineColor, outlined: true);
             }
             else
             {
@@ -390,46 +426,24 @@ public sealed class DrawList
                 foreach (var o in OutlineOffsets)
                 {
                     var shift = (ax * (o.X * d)) + (ay * (o.Y * d));
-                    EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin + shift, ax, ay, label.OutlineColor);
+                    EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, ref layout, origin + shift, ax, ay, label.OutlineColor);
                 }
             }
         }
 
-        EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, wrap, origin, ax, ay, color);
+        EmitText(font, label.text, label.FontSize, label.LetterSpacing, label.Alignment, min, max, ref layout, origin, ax, ay, color);
     }
 
-    /// <summary>Lays out <paramref name="text"/> in a local frame (origin and unit axes in world units) inside the
-    /// box <paramref name="min"/>..<paramref name="max"/>: lines aligned across it, the block centred up and down.
-    /// <paramref name="outlined"/> draws the font's outlined glyphs instead, each over its cell grown by the padding.</summary>
-    private void EmitText(BitmapFont font, string text, float size, float spacing, TextAlign align, Vector2 min, Vector2 max, float wrap, Vector2 origin, Vector2 ax, Vector2 ay, Color32 color, bool outlined = false)
+    /// <summary>Draws <paramref name="text"/>, broken into lines as <paramref name="layout"/> says, in a local frame
+    /// (origin and unit axes in world units) inside the box <paramref name="min"/>..<paramref name="max"/>: lines
+    /// aligned across it, the block centred up and down. <paramref name="outlined"/> draws the font's outlined glyphs
+    /// instead, each over its cell grown by the padding.</summary>
+    private void EmitText(BitmapFont font, string text, float size, float spacing, TextAlign align, Vector2 min, Vector2 max, ref TextLayout layout, Vector2 origin, Vector2 ax, Vector2 ay, Color32 color, bool outlined = false)
     {
         var scale = size / font.CellHeight;
         var spacingPx = spacing / scale;
-        var wrapPx = wrap > 0 ? wrap / scale : 0f;
-        var lines = CountLines(font, text, wrapPx, spacingPx);
-        if (lines > 1 && wrapPx > 0)
-        {
-            // Balance the lines: the narrowest wrap that needs no more lines, so a question does not end with one
-            // word alone on its last line.
-            var lo = wrapPx / (lines + 1);
-            var hi = wrapPx;
-            for (var i = 0; i < 12; i++)
-            {
-                var mid = (lo + hi) * 0.5f;
-                if (CountLines(font, text, mid, spacingPx) > lines)
-                {
-                    lo = mid;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-
-            wrapPx = hi;
-        }
-
-        var top = ((min.Y + max.Y) * 0.5f) + (lines * size * 0.5f);
+        var wrapPx = layout.WrapPx;
+        var top = ((min.Y + max.Y) * 0.5f) + (layout.Lines * size * 0.5f);
         var cellW = font.CellWidth * scale;
         var pad = font.Padding * scale;
         for (var start = 0; start <= text.Length; top -= size)
@@ -463,16 +477,43 @@ public sealed class DrawList
         }
     }
 
-    private static int CountLines(BitmapFont font, string text, float wrapPx, float spacingPx)
+    /// <summary>Whether the label's text lies wholly outside the view, wherever its outline and its glyphs' cells
+    /// reach: the block of its lines, as wide as its widest line and a cell and an outline more each side (letter
+    /// spacing may be negative, so the spacing of every letter is allowed for too).</summary>
+    private bool OffView(BitmapFont font, Label label, ref TextLayout layout, Vector2 origin, Vector2 ax, Vector2 ay, Vector2 min, Vector2 max)
     {
-        var lines = 0;
-        for (var start = 0; start <= text.Length; lines++)
+        var size = label.FontSize;
+        var scale = size / font.CellHeight;
+        var outline = (font.Padding * scale) + (size * OutlineWidth);
+        var reach = (font.CellWidth * scale) + outline + (MathF.Abs(label.LetterSpacing) * label.text.Length);
+        var width = layout.WidestPx * scale;
+        var middle = (min.Y + max.Y) * 0.5f;
+        var half = (layout.Lines * size * 0.5f) + outline;
+        var left = label.Alignment switch
         {
-            start = font.NextLine(text, start, wrapPx, spacingPx, out _, out _);
-        }
+            TextAlign.Left => min.X,
+            TextAlign.Right => max.X - width,
+            _ => ((min.X + max.X) * 0.5f) - (width * 0.5f),
+        };
 
-        return lines;
+        return OffView(origin, ax, ay, new Vector2(left - reach, middle - half), new Vector2(left + width + reach, middle + half));
     }
+
+    /// <summary>Whether the box <paramref name="min"/>..<paramref name="max"/> of a local frame lies wholly outside
+    /// the view.</summary>
+    private bool OffView(Vector2 origin, Vector2 ax, Vector2 ay, Vector2 min, Vector2 max)
+    {
+        var a = origin + (ax * min.X) + (ay * min.Y);
+        var b = origin + (ax * min.X) + (ay * max.Y);
+        var c = origin + (ax * max.X) + (ay * max.Y);
+        var d = origin + (ax * max.X) + (ay * min.Y);
+        return OffView(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>Whether the world box <paramref name="min"/>..<paramref name="max"/> lies wholly outside the view; a
+    /// box that only touches an edge counts as outside, and one whose numbers are not numbers is kept.</summary>
+    private bool OffView(Vector2 min, Vector2 max) =>
+        max.X <= viewMin.X || min.X >= viewMax.X || max.Y <= viewMin.Y || min.Y >= viewMax.Y;
 
     private ref DrawCommand Next()
     {

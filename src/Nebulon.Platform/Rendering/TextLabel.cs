@@ -3,6 +3,9 @@ namespace Nebulon.Platform;
 /// <summary>Text drawn in the world, centred on its object, with the game's bitmap font.</summary>
 public sealed class TextLabel : Component
 {
+    // How the draw list last broke the text into lines; laid out again when the text, size or width changes.
+    internal TextLayout layout;
+
     public string text { get; set; } = string.Empty;
 
     /// <summary>Height of a line in world units, before the object's scale.</summary>
