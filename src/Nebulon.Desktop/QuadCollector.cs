@@ -8,19 +8,22 @@ using Nebulon.Platform;
 /// window pixels, quads wholly outside the view left out, texture coordinates from the sprite's place in its texture,
 /// each sprite quad shrunk to the part of its source that can show anything (<see cref="InkTrims"/>), and beside
 /// them the opaque cores of the quads that hide what lies below them (<see cref="OpaqueCores"/>; plain fills at full
-/// alpha whole). The arrays are reused from frame to frame.
+/// alpha whole). An opaque picture over an upright rectangle (the backdrop) is drawn from its copy fitted to the
+/// rectangle's pixels (<see cref="FittedPicture"/>). The arrays are reused from frame to frame.
 /// </summary>
 internal sealed class QuadCollector
 {
     private readonly TextureTable textures;
+    private readonly FittedPicture fitted;
     private readonly InkTrims trims = new();
     private readonly OpaqueCores opaque = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
 
-    public QuadCollector(TextureTable textures)
+    public QuadCollector(TextureTable textures, FittedPicture fitted)
     {
         this.textures = textures;
+        this.fitted = fitted;
     }
 
     /// <summary>How many quads the last <see cref="Collect"/> kept.</summary>
@@ -60,7 +63,8 @@ internal sealed class QuadCollector
             q.Order = Count;
             if (cmd.Sprite != null)
             {
-                if (Sprite(in cmd, textures.For(cmd.Sprite), bl, tl, tr, br, ref q))
+                var region = textures.For(cmd.Sprite);
+                if (Fitted(in cmd, region, bl, tl, tr, br, ref q) || Sprite(in cmd, region, bl, tl, tr, br, ref q))
                 {
                     Count++;
                 }
@@ -129,6 +133,27 @@ internal sealed class QuadCollector
         }
 
         return ref cores[CoreCount++];
+    }
+
+    // An opaque picture over an upright rectangle (the backdrop): the copy of it resampled to the rectangle's pixels,
+    // on whole pixels, texel for pixel, and wholly its own core.
+    private bool Fitted(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q)
+    {
+        var source = new Vector4(region.X + cmd.Source.X, region.Y + cmd.Source.Y, cmd.Source.Z, cmd.Source.W);
+        if (cmd.Additive || !fitted.TryFit(region.Texture, source, tl, bl, br, tr, out var whole, out var topLeft, out var bottomRight))
+        {
+            return false;
+        }
+
+        Place(ref q, new(topLeft.X, bottomRight.Y), topLeft, new(bottomRight.X, topLeft.Y), bottomRight);
+        q.Texture = whole.Id;
+        (q.U0, q.V0, q.U1, q.V1) = (0f, 0f, 1f, 1f);
+        if (Opaque(in cmd))
+        {
+            AddCore() = q;
+        }
+
+        return true;
     }
 
     // A sprite quad, shrunk to its ink, and its opaque cores. False when nothing of it can show.

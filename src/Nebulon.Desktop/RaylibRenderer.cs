@@ -19,6 +19,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly TextureTable textures;
     private readonly QuadCollector quads;
     private readonly RedrawGate gate = new();
+    private readonly FittedPicture fitted = new();
     private QuadBatch? batch;
     private uint lastTexture;
     private int switches;
@@ -28,7 +29,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         drawList = new DrawList(font) { LeaveOutOffView = true };
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty), packed);
-        quads = new QuadCollector(textures);
+        quads = new QuadCollector(textures, fitted);
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -144,6 +145,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         batch?.Dispose();
         batch = null;
+        fitted.Dispose();
         textures.Dispose();
     }
 

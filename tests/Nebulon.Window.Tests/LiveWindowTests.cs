@@ -6,8 +6,9 @@ using System.Numerics;
 /// <summary>
 /// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
 /// release at once, presses that keep their own place, a game started and steered from the keyboard, P pausing and
-/// resuming, a lost focus pausing, clicks that still land after a live resize and after F11, a still screen drawn
-/// again once uncovered, and the processor time the idle home screen takes.
+/// resuming, a lost focus pausing, clicks that still land after a live resize and after F11, the star field fitted
+/// to the window again after a resize, a still screen drawn again once uncovered, and the processor time the idle
+/// home screen takes.
 /// What the window shows is compared with pictures of the same seed taken by fixed runs.
 /// </summary>
 public sealed class LiveWindowTests
@@ -121,6 +122,52 @@ public sealed class LiveWindowTests
         Assert.True(game.WaitFor(c => !refs.Paused(c)), "in full screen a click on the play button did not resume");
         game.Click(refs.PauseButton);
         Assert.True(game.WaitFor(refs.Paused), "in full screen a click on the pause button did not pause");
+    }
+
+    [WindowFact]
+    public void TheStarFieldFitsTheWindowAgainAfterEachResize()
+    {
+        using var temp = new TempFolder();
+        using var game = LiveGame.Start(temp, Seed, "--windowed", "360x640");
+
+        // Between the tagline and the ship the home screen shows only the star field: in a small window, the
+        // picture shrunk to the window's pixels; at full size, every star the picture's own texel for pixel (not
+        // the small picture blown up), and smaller again, shrunk again.
+        var open = new PixelRect(20, 290, 520, 600);
+        foreach (var (width, height) in new[] { (360, 640), (540, 960), (450, 800) })
+        {
+            if (width != 360)
+            {
+                // From the top-left corner, so the larger window stays on the screen whole.
+                game.Move(0, 0);
+                game.Resize(width, height);
+            }
+
+            bool Fits(PngImage c) => c.Width == width && c.Height == height && LiveGame.Difference(c, Picture.Stars, open) < 4.0 && (width != 540 || StarDifference(c, open) < 2.0);
+            Assert.True(game.WaitFor(Fits), $"at {width}x{height} the star field is {LiveGame.Difference(game.Capture(), Picture.Stars, open):0.00} away from the picture, its stars {StarDifference(game.Capture(), open):0.00}");
+        }
+    }
+
+    // Mean channel difference from the picture over its bright texels, in a 540 x 960 capture.
+    private static double StarDifference(PngImage capture, PixelRect rect)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = (int)rect.Top; y < (int)rect.Bottom && y < capture.Height; y++)
+        {
+            for (var x = (int)rect.Left; x < (int)rect.Right && x < capture.Width; x++)
+            {
+                var (sr, sg, sb, _) = Picture.Stars[x, y];
+                if (Picture.Luma(sr, sg, sb) > 120)
+                {
+                    var (r, g, b, _) = capture[x, y];
+                    sum += (Math.Abs(r - sr) + Math.Abs(g - sg) + Math.Abs(b - sb)) / 3.0;
+                    n++;
+                }
+            }
+        }
+
+        return n == 0 ? double.MaxValue : sum / n;
     }
 
     [WindowFact]

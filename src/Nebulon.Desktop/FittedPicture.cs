@@ -1,0 +1,137 @@
+namespace Nebulon.Desktop;
+
+using System.Numerics;
+using Raylib_cs;
+
+/// <summary>
+/// Opaque pictures that cover an upright rectangle of the window whole (the star field behind everything),
+/// resampled once on the CPU to the rectangle's size in pixels with a good filter, so that each frame draws them
+/// texel for pixel with point sampling and blending off instead of filtering 0.5 Mpx of them again. A picture is
+/// made again when its rectangle changes size (a resized window); one with any transparent texel is left as it is.
+/// </summary>
+internal sealed class FittedPicture : IDisposable
+{
+    // Corners this close to a pixel row or column count as on it.
+    private const float Upright = 0.01f;
+    private const int LargestSide = 8192;
+
+    private readonly Dictionary<uint, (Texture2D Texture, int Width, int Height)> fits = new();
+    private readonly HashSet<uint> notOpaque = new();
+
+    /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>
+    public int Resamples { get; private set; }
+
+    /// <summary>
+    /// When the quad shows the whole of <paramref name="texture"/> (its source is every texel) upright and unmirrored,
+    /// and the picture is opaque: the picture at the quad's size in pixels and the quad's rectangle moved onto whole
+    /// pixels (top-left, bottom-right corner), for texture coordinates 0 to 1.
+    /// </summary>
+    public bool TryFit(Texture2D texture, Vector4 source, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, out Texture2D fitted, out Vector2 fittedTopLeft, out Vector2 fittedBottomRight)
+    {
+        fitted = default;
+        fittedTopLeft = default;
+        fittedBottomRight = default;
+        if (source != new Vector4(0, 0, texture.Width, texture.Height)
+            || MathF.Abs(topLeft.X - bottomLeft.X) > Upright || MathF.Abs(topRight.X - bottomRight.X) > Upright
+            || MathF.Abs(topLeft.Y - topRight.Y) > Upright || MathF.Abs(bottomLeft.Y - bottomRight.Y) > Upright)
+        {
+            return false;
+        }
+
+        var x0 = MathF.Round(topLeft.X);
+        var y0 = MathF.Round(topLeft.Y);
+        var x1 = MathF.Round(bottomRight.X);
+        var y1 = MathF.Round(bottomRight.Y);
+        var width = (int)(x1 - x0);
+        var height = (int)(y1 - y0);
+        if (width < 1 || height < 1 || width > LargestSide || height > LargestSide || notOpaque.Contains(texture.Id))
+        {
+            return false;
+        }
+
+        if (!fits.TryGetValue(texture.Id, out var fit) || fit.Width != width || fit.Height != height)
+        {
+            if (!Resample(texture, width, height, out var made))
+            {
+                notOpaque.Add(texture.Id);
+                return false;
+            }
+
+            if (fits.TryGetValue(texture.Id, out var old))
+            {
+                Raylib.UnloadTexture(old.Texture);
+            }
+
+            fit = (made, width, height);
+            fits[texture.Id] = fit;
+        }
+
+        fitted = fit.Texture;
+        fittedTopLeft = new Vector2(x0, y0);
+        fittedBottomRight = new Vector2(x1, y1);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var fit in fits.Values)
+        {
+            Raylib.UnloadTexture(fit.Texture);
+        }
+
+        fits.Clear();
+        notOpaque.Clear();
+    }
+
+    // The texels come back from the GPU (the picture was decoded once, for its texture); false if any is not opaque.
+    private unsafe bool Resample(Texture2D texture, int width, int height, out Texture2D made)
+    {
+        made = default;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null)
+            {
+                return false;
+            }
+
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var rgba = (byte*)image.Data;
+            var texels = image.Width * image.Height;
+            for (var i = 0; i < texels; i++)
+            {
+                if (rgba[(i * 4) + 3] != 255)
+                {
+                    return false;
+                }
+            }
+
+            if (image.Width != width || image.Height != height)
+            {
+                Raylib.ImageResize(ref image, width, height);
+            }
+
+            made = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(made))
+            {
+                return false;
+            }
+
+            Raylib.SetTextureFilter(made, TextureFilter.Point);
+            Raylib.SetTextureWrap(made, TextureWrap.Clamp);
+            Resamples++;
+            return true;
+        }
+        finally
+        {
+            if (image.Data != null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+}
