@@ -136,6 +136,7 @@ internal static class Program
         // opening the sound card run beside the window's opening; the game itself is built on this thread once the
         // window is there.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
+        SpriteAtlas.Prefetch(catalog.MediaPath(string.Empty), TextureTable.LeftOut);
         var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
         if (fixedFrames == null)
@@ -174,7 +175,7 @@ internal static class Program
 
             // The backend is whole before the first scene loads: the renderer, the video decoder, the sound card and
             // the desktop's services.
-            renderer = new RaylibRenderer(font, checks.Atlas());
+            renderer = new RaylibRenderer(font);
             var backend = new RaylibBackend(renderer, audio, new RaylibVideoDecoder(), os);
             if (replay != null)
             {

@@ -24,11 +24,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private uint lastTexture;
     private int switches;
 
-    /// <summary>A renderer for the game's pictures; <paramref name="packed"/> is their atlas when it was packed beforehand.</summary>
-    public RaylibRenderer(BitmapFont? font, AtlasPages? packed = null)
+    public RaylibRenderer(BitmapFont? font)
     {
         drawList = new DrawList(font) { LeaveOutOffView = true };
-        textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty), packed);
+        textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
         quads = new QuadCollector(textures, fitted);
     }
 

@@ -1,7 +1,6 @@
 namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RImage = Raylib_cs.Image;
 
@@ -11,8 +10,10 @@ using RImage = Raylib_cs.Image;
 /// corner is a multiple of 16 texels, inside 8 texels of its own edge repeated outwards, so the page's mipmaps (down
 /// to a sixteenth) never mix two sprites and a sprite's edge filters as if it were clamped. Under its transparent
 /// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. The PNGs are
-/// decoded side by side; one that does not decode is left out (the asset catalogue names it when the scene asks for
-/// it), and so is a picture too large for a page.
+/// decoded side by side, each into its cell of the page in memory with its mip levels (<see cref="AtlasPage"/>), which
+/// needs no window, so it starts before the window opens (<see cref="Prefetch"/>); the page then goes to the GPU in
+/// one upload. A PNG that does not decode is left out (the asset catalogue names it when the scene asks for it), and
+/// so is a picture too large for a page.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -21,6 +22,11 @@ internal sealed class SpriteAtlas : IDisposable
     public const int Pad = 8;
     public const int Align = 16;
     private const int MaxPages = 4;
+
+    // The levels each cell makes of itself: its corner and size are multiples of 2^4.
+    private const int CellLevels = 4;
+    private static readonly object PrefetchLock = new();
+    private static (string Folder, Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)> Task)? prefetched;
 
     private readonly Dictionary<string, AtlasSlot> slots;
     private readonly List<Texture2D> pages;
@@ -34,17 +40,72 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>How many pages the atlas has.</summary>
     public int PageCount => pages.Count;
 
-    /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
-    /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
-    public static SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    /// <summary>Starts packing the pictures of <paramref name="folder"/> on worker threads (it needs no window), for the
+    /// <see cref="Build"/> of the same folder to take; the program calls it before opening the window.</summary>
+    public static void Prefetch(string folder, IReadOnlyCollection<string> leftOut)
     {
-        using var packed = Pack(folder, leftOut);
-        return Upload(packed);
+        var task = Task.Run(() => Pack(folder, leftOut));
+        lock (PrefetchLock)
+        {
+            prefetched = (Same(folder), task);
+        }
     }
 
-    /// <summary>The processor's half of <see cref="Build"/>: the pictures decoded into their cells of the pages, and the
-    /// pages' mipmaps. Needs no window, so it may run on any thread.</summary>
-    public static unsafe AtlasPages Pack(string folder, IReadOnlyCollection<string> leftOut)
+    /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
+    /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
+    public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)>? early = null;
+        lock (PrefetchLock)
+        {
+            if (prefetched is { } p && p.Folder == Same(folder))
+            {
+                early = p.Task;
+                prefetched = null;
+            }
+        }
+
+        var (pages, slots) = early != null ? early.GetAwaiter().GetResult() : Pack(folder, leftOut);
+        var textures = new List<Texture2D>();
+        try
+        {
+            foreach (var page in pages)
+            {
+                var image = new RImage
+                {
+                    Data = page.Data,
+                    Width = page.Width,
+                    Height = page.Height,
+                    Mipmaps = page.Levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var texture = Raylib.LoadTextureFromImage(image);
+                page.Dispose();
+                if (!Raylib.IsTextureValid(texture))
+                {
+                    throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
+                }
+
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                textures.Add(texture);
+            }
+        }
+        finally
+        {
+            foreach (var page in pages)
+            {
+                page.Dispose();
+            }
+        }
+
+        return new SpriteAtlas(slots, textures);
+    }
+
+    private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+
+    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
+    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
     {
         var files = Pictures(folder, leftOut);
 
@@ -75,91 +136,33 @@ internal sealed class SpriteAtlas : IDisposable
             placed.Add((picture, page, x, y));
         }
 
-        var buffers = new nint[packers.Count];
-        var heights = new int[packers.Count];
+        var pages = packers.Select(packer => new AtlasPage(PageWidth, packer.Used)).ToList();
+        var masks = new AlphaMask?[placed.Count];
+        Parallel.For(0, placed.Count, i =>
+        {
+            var (picture, page, x, y) = placed[i];
+            masks[i] = Fill(picture, pages[page], x, y);
+            if (masks[i] != null)
+            {
+                pages[page].ShrinkCell(x, y, picture.CellWidth, picture.CellHeight, CellLevels);
+            }
+        });
+        foreach (var page in pages)
+        {
+            page.ShrinkFrom(CellLevels + 1);
+        }
+
         var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
-        var pages = new AtlasPages(folder, buffers, heights, slots);
-        try
+        for (var i = 0; i < placed.Count; i++)
         {
-            for (var p = 0; p < packers.Count; p++)
+            var (picture, page, x, y) = placed[i];
+            if (masks[i] is { } mask)
             {
-                heights[p] = packers[p].Used;
-                buffers[p] = (nint)NativeMemory.AllocZeroed((nuint)MipChain.Bytes(PageWidth, heights[p]));
+                slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
             }
-
-            var masks = new AlphaMask?[placed.Count];
-            Parallel.For(0, placed.Count, i =>
-            {
-                // Each picture is decoded into a cell of its own, then laid into its place on the page.
-                var (picture, page, x, y) = placed[i];
-                var rowBytes = picture.CellWidth * 4;
-                var cell = (byte*)NativeMemory.Alloc((nuint)rowBytes * (nuint)picture.CellHeight);
-                try
-                {
-                    masks[i] = Fill(picture, cell);
-                    for (var row = 0; masks[i] != null && row < picture.CellHeight; row++)
-                    {
-                        var to = (byte*)buffers[page] + ((((long)(y + row) * PageWidth) + x) * 4);
-                        Buffer.MemoryCopy(cell + ((long)row * rowBytes), to, rowBytes, rowBytes);
-                    }
-                }
-                finally
-                {
-                    NativeMemory.Free(cell);
-                }
-            });
-
-            for (var i = 0; i < placed.Count; i++)
-            {
-                var (picture, page, x, y) = placed[i];
-                if (masks[i] is { } mask)
-                {
-                    slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
-                }
-            }
-
-            for (var p = 0; p < packers.Count; p++)
-            {
-                MipChain.Build(new Span<byte>((void*)buffers[p], (int)MipChain.Bytes(PageWidth, heights[p])), PageWidth, heights[p]);
-            }
-
-            return pages;
-        }
-        catch
-        {
-            pages.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>The GL half of <see cref="Build"/>: each packed page goes up as a texture with all its mipmaps, filtered
-    /// trilinearly, and its texels are freed. Needs the window (a GL context).</summary>
-    public static unsafe SpriteAtlas Upload(AtlasPages packed)
-    {
-        var textures = new List<Texture2D>();
-        for (var p = 0; p < packed.Heights.Length; p++)
-        {
-            var image = new RImage
-            {
-                Data = (void*)packed.Texels(p),
-                Width = PageWidth,
-                Height = packed.Heights[p],
-                Mipmaps = MipChain.Levels(PageWidth, packed.Heights[p]),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            packed.Free(p);
-            if (!Raylib.IsTextureValid(texture))
-            {
-                throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
-            }
-
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            textures.Add(texture);
         }
 
-        return new SpriteAtlas(packed.Slots, textures);
+        return (pages, slots);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
@@ -230,7 +233,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
     // border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, byte* cell)
+    private static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
     {
         var image = Raylib.LoadImage(picture.Path);
         try
@@ -254,7 +257,7 @@ internal sealed class SpriteAtlas : IDisposable
             {
                 var sy = Math.Clamp(cy - Pad, 0, h - 1);
                 var src = (uint*)(pixels + ((long)sy * w * 4));
-                var dst = (uint*)(cell + ((long)cy * picture.CellWidth * 4));
+                var dst = page.Texel(0, cellX, cellY + cy);
                 for (var cx = 0; cx < picture.CellWidth; cx++)
                 {
                     dst[cx] = src[Math.Clamp(cx - Pad, 0, w - 1)];

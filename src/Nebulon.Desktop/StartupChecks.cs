@@ -8,7 +8,7 @@ using Raylib_cs;
 /// The start-up work that needs no window and none of the game's thread-bound state, done on other threads while the
 /// window opens (the longest single step of start-up): the settings file, the data files and the font are read and
 /// checked, the intro video is read and checked, and every picture is checked once into the catalogue's shared record,
-/// so building the first scene finds them done; the sprites are packed into their atlas. The sound card is opened too, once the settings are read (it mutes
+/// so building the first scene finds them done. The sound card is opened too, once the settings are read (it mutes
 /// standard error for a moment, which must not swallow what reading the settings has to say).
 /// </summary>
 internal sealed class StartupChecks
@@ -16,7 +16,6 @@ internal sealed class StartupChecks
     private readonly Task<BitmapFont> font;
     private readonly Task<JsonSettingsStore> settings;
     private readonly Task soundCard;
-    private readonly Task<AtlasPages> atlas;
 
     private StartupChecks(AssetCatalog catalog, string settingsPath, ILog log, bool intro)
     {
@@ -35,16 +34,12 @@ internal sealed class StartupChecks
             return BitmapFont.Load(own);
         });
         _ = Task.Run(() => AssetCatalog.CheckPictures(catalog.MediaPath(string.Empty)));
-        atlas = Task.Run(() => SpriteAtlas.Pack(catalog.MediaPath(string.Empty), TextureTable.LeftOut));
     }
 
     public static StartupChecks Start(AssetCatalog catalog, string settingsPath, ILog log, bool intro) => new(catalog, settingsPath, log, intro);
 
     /// <summary>The settings store, once its file is read.</summary>
     public JsonSettingsStore Settings() => settings.GetAwaiter().GetResult();
-
-    /// <summary>The sprites' atlas, once it is packed (its textures are made once the window is there).</summary>
-    public AtlasPages Atlas() => atlas.GetAwaiter().GetResult();
 
     /// <summary>The sound card (or the silent device), once it is open.</summary>
     public IAudioDevice Audio(ILog log)

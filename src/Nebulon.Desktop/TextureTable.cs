@@ -21,20 +21,9 @@ internal sealed class TextureTable : IDisposable
     private TextureRegion white;
     private bool hasWhite;
 
-    /// <summary>The atlas of <paramref name="mediaFolder"/>'s pictures, from <paramref name="packed"/> when that was packed
-    /// from the same folder beforehand (on another thread, while the window opened), else packed here.</summary>
-    public TextureTable(string mediaFolder, AtlasPages? packed = null)
+    public TextureTable(string mediaFolder)
     {
-        if (packed != null && SameFolder(packed.Folder, mediaFolder))
-        {
-            atlas = SpriteAtlas.Upload(packed);
-        }
-        else
-        {
-            packed?.Dispose();
-            atlas = SpriteAtlas.Build(mediaFolder, LeftOut);
-        }
-
+        atlas = SpriteAtlas.Build(mediaFolder, LeftOut);
         if (atlas.TryGet(Path.Combine(mediaFolder, "white.png"), out var slot))
         {
             // The middle texel of the white sprite, so filtering at any size reads white only.
@@ -42,9 +31,6 @@ internal sealed class TextureTable : IDisposable
             hasWhite = true;
         }
     }
-
-    private static bool SameFolder(string a, string b) =>
-        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
     /// <summary>The region a plain fill samples: one white texel (its coordinates are the texel's middle).</summary>
     public TextureRegion White()

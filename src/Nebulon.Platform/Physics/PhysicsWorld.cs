@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
     // around the grid, so far-apart cells share a slot and the cost follows what the field holds, not the area it
     // spans. A collider wider or taller than WideSpan cells stays out of the cells and is tested against every other.
     private const float CellPerTypicalSize = 1.25f;
+    private const float MinCellSize = 1e-3f;
+    private const float MaxCellSize = 1e6f;
     private const int WideSpan = 16;
     private const int MinWrappedSide = 32;
     private const int MinSlots = 256;
@@ -700,7 +702,9 @@ public sealed class PhysicsWorld
         }
 
         Array.Clear(counts);
-        return size;
+
+        // A field of points (no extent at all) or of giants keeps cells of a size whose reciprocal is a number.
+        return size >= MinCellSize ? MathF.Min(size, MaxCellSize) : MinCellSize;
     }
 
     private void Report()

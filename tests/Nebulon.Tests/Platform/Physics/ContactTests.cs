@@ -254,6 +254,7 @@ public class ContactTests
         { "dust spread far", 400, 5000f, 0.3f, 0f },
         { "giants in the dust", 300, 12f, 0.1f, 0.04f },
         { "giants over a spread field", 300, 800f, 0.3f, 0.03f },
+        { "specks among a few rocks", 400, 3f, 0f, 0.1f },
     };
 
     [Theory]
@@ -271,6 +272,7 @@ public class ContactTests
             var at = new Vector2((float)((random.NextDouble() * 2) - 1) * reach, (float)((random.NextDouble() * 2) - 1) * reach * 0.5f);
             var giant = random.NextDouble() < giants;
             var r = giant ? 3f + (float)(random.NextDouble() * 20) : size * (0.3f + (float)random.NextDouble());
+            r = size == 0 && giant ? 0.4f : r;
             var layer = i % 3;
             objects.Add(i % 4 == 1
                 ? rig.Capsule("c" + i, at, new Vector2(r, r * 4), rotation: (float)(random.NextDouble() * 360), layer: layer)
