@@ -46,6 +46,8 @@ public static class WindowBench
             return RunUnderGameRuntime(config, args);
         }
 
+        NativeHeap.Configure();
+
         // The scene is set up headless; the renderer is handed over once it is in place.
         var backend = new HeadlessBackend();
         var engine = BenchScenes.LoadMainScene(scene == "stress" ? 22UL : 21UL, backend);

@@ -22,6 +22,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try
@@ -131,8 +132,9 @@ internal static class Program
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
         var catalog = AssetCatalog.Default();
 
-        // Reading the settings and checking the data, the font, the video and the pictures runs beside the window's
-        // opening; the game itself is built on this thread once the window is there.
+        // Reading the settings, checking the data, the font, the video and the pictures, packing the sprites' atlas and
+        // opening the sound card run beside the window's opening; the game itself is built on this thread once the
+        // window is there.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
         SpriteAtlas.Prefetch(catalog.MediaPath(string.Empty), TextureTable.LeftOut);
         var fixedFrames = options.Frames;
@@ -151,6 +153,7 @@ internal static class Program
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Nebulon");
         if (!Raylib.IsWindowReady())
         {
+            checks.CloseAudio();
             return Fail(ExitNoDisplay, $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
         }
 
@@ -166,13 +169,13 @@ internal static class Program
         JsonSettingsStore? settings = null;
         try
         {
+            audio = checks.Audio(log);
             settings = checks.Settings();
             var font = checks.Font();
 
             // The backend is whole before the first scene loads: the renderer, the video decoder, the sound card and
             // the desktop's services.
             renderer = new RaylibRenderer(font);
-            audio = RaylibAudioDevice.Open(log);
             var backend = new RaylibBackend(renderer, audio, new RaylibVideoDecoder(), os);
             if (replay != null)
             {

@@ -31,7 +31,19 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card, or says once that there is none and returns the silent device.</summary>
     public static IAudioDevice Open(ILog log)
     {
-        NativeStderr.Muted(Raylib.InitAudioDevice);
+        OpenSoundCard();
+        return Take(log);
+    }
+
+    /// <summary>The slow half of <see cref="Open"/>: asks the sound library for a device (with its back ends' noise on
+    /// standard error muted meanwhile). It touches nothing of the window's, so it may run on another thread while the
+    /// window opens.</summary>
+    public static void OpenSoundCard() => NativeStderr.Muted(Raylib.InitAudioDevice);
+
+    /// <summary>The device once <see cref="OpenSoundCard"/> is done: the sound card, or, when there is none, the silent
+    /// device, said once.</summary>
+    public static IAudioDevice Take(ILog log)
+    {
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("no audio device found; running silent");
