@@ -3,25 +3,21 @@ namespace Nebulon.Desktop;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// Tells the C library's allocator (glibc's, on Linux) to keep less memory it no longer uses. Most of the game's
-/// resident memory is native: the software GL driver's, Raylib's and the runtime's, all from malloc. Two habits of the
-/// allocator cost us: each thread that allocates gets a heap of its own (the start-up checks run on a dozen workers and
-/// the driver on as many rasteriser threads), and once a large block has been freed the allocator raises the size
-/// above which it maps blocks of their own, so later large blocks (decoded pictures, textures) go onto the main heap
-/// and stay resident after they are freed. Called first thing in <c>Main</c>, before the game starts threads of its
-/// own; the same settings can be given from outside as <c>MALLOC_ARENA_MAX</c> and <c>MALLOC_MMAP_THRESHOLD_</c>,
-/// which this leaves alone when they are set.
+/// Tells the C library's allocator (glibc's, on Linux) to keep fewer heaps. Most of the game's resident memory is
+/// native: the software GL driver's, Raylib's and the runtime's, all from malloc, and each thread that allocates gets
+/// a heap of its own (the start-up checks run on a dozen workers and the driver on as many rasteriser threads).
+/// Called first thing in <c>Main</c>, before the game starts threads of its own; <c>MALLOC_ARENA_MAX</c> given from
+/// outside wins.
+/// The size above which blocks are mapped on their own is left to the allocator: fixing it at 128 KiB took about
+/// 3 MiB off the peaks, but the driver's per-frame buffers were then mapped, faulted in and unmapped every frame,
+/// which cost every frame, an empty one too, 0.6 to 0.8 ms of the main thread.
 /// </summary>
 internal static partial class NativeHeap
 {
     /// <summary>Heaps shared by all threads beyond the main one.</summary>
     public const int Arenas = 2;
 
-    /// <summary>Blocks from this size up are mapped on their own and go back to the system when freed.</summary>
-    public const int MapThreshold = 128 * 1024;
-
     private const int ArenaMax = -8;
-    private const int MmapThreshold = -3;
 
     public static void Configure()
     {
@@ -35,11 +31,6 @@ internal static partial class NativeHeap
             if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") == null)
             {
                 _ = MallOpt(ArenaMax, Arenas);
-            }
-
-            if (Environment.GetEnvironmentVariable("MALLOC_MMAP_THRESHOLD_") == null)
-            {
-                _ = MallOpt(MmapThreshold, MapThreshold);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
