@@ -6,15 +6,12 @@ using System.Numerics;
 /// The part of a source rectangle that can show anything once filtered: its ink's bounds grown by how far the
 /// filter reaches at the coarsest mip level the quad samples. Outside it every sample is fully transparent, which
 /// blending leaves as it was, so a quad shrunk to it draws the same picture with fewer pixels (the font's glyph cells
-/// are mostly padding). Worked out once per sprite, source and mip level, from the sprite's alpha mask.
+/// are mostly padding). Worked out from the sprite's alpha mask; <see cref="SpriteShapes"/> keeps the results.
 /// </summary>
-internal sealed class InkTrims
+internal static class InkTrims
 {
     /// <summary>The finest level whose texels can mix two atlas cells; at and past it nothing is trimmed.</summary>
     public const int FirstUntrimmedLevel = 5;
-
-    private const int MaxEntries = 4096;
-    private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), Vector4> cache = new();
 
     /// <summary>
     /// The coarsest mip level a quad may sample when <paramref name="texelsPerPixel"/> texels fall on one window
@@ -32,24 +29,7 @@ internal sealed class InkTrims
     /// The inked part of <paramref name="source"/> (x, y, width, height in the sprite's texels) at mip levels up to
     /// <paramref name="level"/>, in the same form; width 0 when nothing there can show.
     /// </summary>
-    public Vector4 Trim(AlphaMask mask, Vector4 source, int level)
-    {
-        if (level >= FirstUntrimmedLevel)
-        {
-            return source;
-        }
-
-        var key = (mask, source, level);
-        if (cache.TryGetValue(key, out var trimmed))
-        {
-            return trimmed;
-        }
-
-        trimmed = Compute(mask, source, level);
-        Forget();
-        cache[key] = trimmed;
-        return trimmed;
-    }
+    public static Vector4 Shown(AlphaMask mask, Vector4 source, int level) => level >= FirstUntrimmedLevel ? source : Compute(mask, source, level);
 
     // A sample at texel position u of level L reads the two nearest texels of that level, whose blocks of base
     // texels reach 1.5 * 2^L from u; so ink can show within that reach of it, and nowhere else.
@@ -71,15 +51,5 @@ internal sealed class InkTrims
         var x1 = MathF.Min(sx1, maxX + 1 + reach);
         var y1 = MathF.Min(sy1, maxY + 1 + reach);
         return x1 <= x0 || y1 <= y0 ? new Vector4(sx0, sy0, 0f, 0f) : new Vector4(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    // A source that changes smoothly (a bar filling up) would add an entry each frame: past a few thousand the cache
-    // starts again.
-    private void Forget()
-    {
-        if (cache.Count >= MaxEntries)
-        {
-            cache.Clear();
-        }
     }
 }

@@ -5,32 +5,14 @@ using System.Numerics;
 /// <summary>
 /// The parts of a sprite's source rectangle that stay wholly opaque once filtered at the mip levels a quad samples:
 /// up to five axis-aligned bands (x, y, width, height in the sprite's texels) whose every sample reads only texels of
-/// alpha 255. Worked out once per sprite, source and mip level, from the sprite's alpha mask.
+/// alpha 255. Worked out from the sprite's alpha mask; <see cref="SpriteShapes"/> keeps the results.
 /// </summary>
-internal sealed class OpaqueCores
+internal static class OpaqueCores
 {
     private const int MaxBands = 5;
     private static readonly Vector4[] None = [];
-    private const int MaxEntries = 4096;
-    private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), Vector4[]> cache = new();
 
-    public Vector4[] For(AlphaMask mask, Vector4 source, int level)
-    {
-        if (level >= InkTrims.FirstUntrimmedLevel)
-        {
-            return None;
-        }
-
-        var key = (mask, source, level);
-        if (!cache.TryGetValue(key, out var cores))
-        {
-            cores = Compute(mask, source, level);
-            Forget();
-            cache[key] = cores;
-        }
-
-        return cores;
-    }
+    public static Vector4[] Of(AlphaMask mask, Vector4 source, int level) => level >= InkTrims.FirstUntrimmedLevel ? None : Compute(mask, source, level);
 
     // A sample anywhere in a texel reads texels of level L whose blocks reach 1.5 * 2^L past it (see InkTrims), so a
     // core texel needs every texel within that reach, rounded up, to be opaque.
@@ -58,15 +40,5 @@ internal sealed class OpaqueCores
         }
 
         return cores;
-    }
-
-    // A source that changes smoothly (a bar filling up) would add an entry each frame: past a few thousand the cache
-    // starts again.
-    private void Forget()
-    {
-        if (cache.Count >= MaxEntries)
-        {
-            cache.Clear();
-        }
     }
 }

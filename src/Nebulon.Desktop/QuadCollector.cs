@@ -15,8 +15,7 @@ internal sealed class QuadCollector
 {
     private readonly TextureTable textures;
     private readonly FittedPicture fitted;
-    private readonly InkTrims trims = new();
-    private readonly OpaqueCores opaque = new();
+    private readonly SpriteShapes shapes = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
 
@@ -173,7 +172,8 @@ internal sealed class QuadCollector
         var down = Vector2.Distance(tl, bl);
         var texelsPerPixel = MathF.Max(source.Z / MathF.Max(across, 1e-6f), source.W / MathF.Max(down, 1e-6f));
         var level = InkTrims.CoarsestLevel(texelsPerPixel);
-        var shown = trims.Trim(mask, source, level);
+        var shape = shapes.Get(mask, source, level);
+        var shown = shape.Shown;
         if (shown.Z <= 0f || shown.W <= 0f)
         {
             return false;
@@ -182,7 +182,7 @@ internal sealed class QuadCollector
         Part(ref q, region, source, shown, bl, tl, tr, br);
         if (Opaque(in cmd))
         {
-            foreach (var core in opaque.For(mask, source, level))
+            foreach (var core in shape.Cores)
             {
                 ref var c = ref AddCore();
                 c = q;
