@@ -15,14 +15,15 @@ internal static class InkTrims
 
     /// <summary>
     /// The coarsest mip level a quad may sample when <paramref name="texelsPerPixel"/> texels fall on one window
-    /// pixel: trilinear filtering reads the level below and above its level of detail. The texels per pixel along
-    /// the quad's sides bound what the rasteriser works out from its derivatives (for a rotated quad too); a sixth of
-    /// a level more is allowed for its quick logarithm.
+    /// pixel: the atlas is filtered within the one level nearest its level of detail, which is level 0 up to half a
+    /// level and the level rounded to the nearest past it. The texels per pixel along the quad's sides bound what the
+    /// rasteriser works out from its derivatives (for a rotated quad too); a sixth of a level more is allowed for its
+    /// quick logarithm.
     /// </summary>
     public static int CoarsestLevel(float texelsPerPixel)
     {
         var lod = MathF.Log2(texelsPerPixel) + 0.15f;
-        return lod <= 0f || float.IsNaN(lod) ? 0 : Math.Min((int)lod + 1, FirstUntrimmedLevel);
+        return lod <= 0.5f || float.IsNaN(lod) ? 0 : Math.Min((int)(lod + 0.5f), FirstUntrimmedLevel);
     }
 
     /// <summary>

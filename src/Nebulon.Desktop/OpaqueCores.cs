@@ -4,12 +4,15 @@ using System.Numerics;
 
 /// <summary>
 /// The parts of a sprite's source rectangle that stay wholly opaque once filtered at the mip levels a quad samples:
-/// up to five axis-aligned bands (x, y, width, height in the sprite's texels) whose every sample reads only texels of
+/// the largest axis-aligned band (x, y, width, height in the sprite's texels) whose every sample reads only texels of
 /// alpha 255. Worked out from the sprite's alpha mask; <see cref="SpriteShapes"/> keeps the results.
 /// </summary>
 internal static class OpaqueCores
 {
-    private const int MaxBands = 5;
+    // One band, the largest rectangle: for a round rock it hides about two thirds of the disc. More bands hid more
+    // of it, but each was two more triangles to set up on the drawing thread, and the crowded frame came out slower
+    // with five (13.5-13.9 ms) than with one (11.3-13.3 ms).
+    private const int MaxBands = 1;
     private static readonly Vector4[] None = [];
 
     public static Vector4[] Of(AlphaMask mask, Vector4 source, int level) => level >= InkTrims.FirstUntrimmedLevel ? None : Compute(mask, source, level);

@@ -52,7 +52,7 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Packs every PNG of <paramref name="folder"/> but those named in <paramref name="leftOut"/> (file names)
-    /// and loads the pages as mipmapped, trilinearly filtered textures. Needs the window (a GL context).</summary>
+    /// and loads the pages as mipmapped textures, filtered bilinearly within the nearest mip level. Needs the window (a GL context).</summary>
     public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
     {
         Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)>? early = null;
@@ -86,7 +86,12 @@ internal sealed class SpriteAtlas : IDisposable
                     throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
                 }
 
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                // Filtering within the one nearest level reads half the texels trilinear filtering does, and the
+                // software rasteriser's frames are mostly texture reads: the crowded frame drew 5% faster. A sprite
+                // that grows or shrinks (the shield, the shockwave) steps from one level to the next instead of
+                // blending them; both do it within a fraction of a second.
+                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
                 textures.Add(texture);
             }

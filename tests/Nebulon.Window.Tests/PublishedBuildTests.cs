@@ -1,6 +1,7 @@
 namespace Nebulon.Window.Tests;
 
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 /// <summary>The player's Linux archive, made by tools/publish.sh: unpacked into a folder of its own and started from
 /// another, its executable finds its media beside itself and reaches the same home screen as the build the tests
@@ -89,16 +90,20 @@ public sealed class PublishedBuildTests
         return new GameRun(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string RepoRoot()
+    // Above the test assembly, or, when NEBULON_BUILD_ROOT puts the build elsewhere, above this source file.
+    private static string RepoRoot([CallerFilePath] string source = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        foreach (var start in (string[])[AppContext.BaseDirectory, Path.GetDirectoryName(source) ?? string.Empty])
         {
-            if (File.Exists(Path.Combine(dir.FullName, "tools", "publish.sh")))
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                return dir.FullName;
+                if (File.Exists(Path.Combine(dir.FullName, "tools", "publish.sh")))
+                {
+                    return dir.FullName;
+                }
             }
         }
 
-        throw new InvalidOperationException("the repository (tools/publish.sh) is not above the test assembly");
+        throw new InvalidOperationException("the repository (tools/publish.sh) is neither above the test assembly nor above its source");
     }
 }
