@@ -133,8 +133,8 @@ internal static class Program
         var catalog = AssetCatalog.Default();
 
         // Reading the settings, checking the data, the font, the video and the pictures, packing the sprites' atlas and
-        // opening the sound card run beside the window's opening; the game itself is built on this thread once the
-        // window is there.
+        // opening the sound card run beside the window's opening; so does building the game, on this thread, where
+        // the window opens on a thread of its own (X11) and its GL context is handed over once it is there.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
         SpriteAtlas.Prefetch(catalog.MediaPath(string.Empty), TextureTable.LeftOut);
         var fixedFrames = options.Frames;
@@ -148,15 +148,7 @@ internal static class Program
         // once it has its size and place.
         flags |= ConfigFlags.HiddenWindow;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Nebulon");
-        if (!Raylib.IsWindowReady())
-        {
-            checks.CloseAudio();
-            return Fail(ExitNoDisplay, $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
-        }
-
+        var opening = WindowOpening.Start(options.WindowWidth, options.WindowHeight, flags);
         IAudioDevice? audio = null;
         Engine? engine = null;
         RaylibRenderer? renderer = null;
@@ -166,6 +158,7 @@ internal static class Program
         ReplayTheatre? theatre = null;
         LeaderboardLink? leaderboard = null;
         var window = new DesktopWindow();
+        var windowFailed = false;
         JsonSettingsStore? settings = null;
         try
         {
@@ -202,6 +195,12 @@ internal static class Program
 
                 // The intro video comes first, then the loading screen, then the main scene; --skip-intro starts at the last.
                 engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
+            }
+
+            if (!opening.Finish())
+            {
+                windowFailed = true;
+                return Fail(ExitNoDisplay, $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
             }
 
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -299,7 +298,9 @@ internal static class Program
         }
         finally
         {
-            if (fixedFrames == null && settings != null)
+            // Whatever stopped the run, the window is waited for, so it is closed on this thread.
+            windowFailed |= !opening.Finish();
+            if (fixedFrames == null && settings != null && !windowFailed)
             {
                 window.Remember(settings);
             }
@@ -322,7 +323,10 @@ internal static class Program
                 Raylib.CloseAudioDevice();
             }
 
-            Raylib.CloseWindow();
+            if (!windowFailed)
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 

@@ -1,5 +1,7 @@
 namespace Nebulon.Desktop;
 
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Nebulon.Game;
 using Nebulon.Platform;
 using Raylib_cs;
@@ -34,6 +36,7 @@ internal sealed class StartupChecks
             return BitmapFont.Load(own);
         });
         _ = Task.Run(() => AssetCatalog.CheckPictures(catalog.MediaPath(string.Empty)));
+        _ = Task.Run(CompileEagerMethods);
     }
 
     public static StartupChecks Start(AssetCatalog catalog, string settingsPath, ILog log, bool intro) => new(catalog, settingsPath, log, intro);
@@ -48,17 +51,32 @@ internal sealed class StartupChecks
         return RaylibAudioDevice.Take(log);
     }
 
-    /// <summary>For a run that ends before the game is built: waits for the sound card (so standard error is the
-    /// program's again) and closes it.</summary>
-    public void CloseAudio()
-    {
-        soundCard.GetAwaiter().GetResult();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
-        }
-    }
-
     /// <summary>The font, once the data and the font are checked; a broken file throws its <see cref="AssetException"/>.</summary>
     public BitmapFont Font() => font.GetAwaiter().GetResult();
+
+    // Methods marked for full optimisation are left out of the ahead-of-time compiled code and compiled when first
+    // called, which for the physics step is in the first frame, on the game's thread (about 8 ms): compiled here
+    // instead, while the window opens. Compiling changes nothing but when the code is made.
+    private static void CompileEagerMethods()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var assembly in new[] { typeof(Engine).Assembly, typeof(GameSetup).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(all))
+                {
+                    if ((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters && !method.IsAbstract)
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                }
+            }
+        }
+    }
 }

@@ -15,24 +15,41 @@ internal sealed class TextureTable : IDisposable
     /// <summary>Pictures kept out of the atlas: the full-view backdrop is opaque and drawn apart from the sprites.</summary>
     public static readonly string[] LeftOut = ["stars.png"];
 
-    private readonly SpriteAtlas atlas;
+    private readonly string mediaFolder;
     private readonly List<Texture2D> loaded = new();
     private readonly Dictionary<Sprite, TextureRegion> regions = new(ReferenceEqualityComparer.Instance);
+    private SpriteAtlas? atlas;
     private TextureRegion white;
     private bool hasWhite;
 
+    /// <summary>The table of the pictures in <paramref name="mediaFolder"/>. The atlas goes to the GPU when a frame
+    /// first draws a picture, so a first frame without any (the intro's) does not wait for it.</summary>
     public TextureTable(string mediaFolder)
     {
-        atlas = SpriteAtlas.Build(mediaFolder, LeftOut);
-        if (atlas.TryGet(Path.Combine(mediaFolder, "white.png"), out var slot))
+        this.mediaFolder = mediaFolder;
+    }
+
+    private SpriteAtlas Atlas
+    {
+        get
         {
-            // The middle texel of the white sprite, so filtering at any size reads white only.
-            white = new TextureRegion(atlas.Page(slot.Page), slot.X + (slot.Width / 2), slot.Y + (slot.Height / 2), null);
-            hasWhite = true;
+            if (atlas == null)
+            {
+                atlas = SpriteAtlas.Build(mediaFolder, LeftOut);
+                if (atlas.TryGet(Path.Combine(mediaFolder, "white.png"), out var slot))
+                {
+                    // The middle texel of the white sprite, so filtering at any size reads white only.
+                    white = new TextureRegion(atlas.Page(slot.Page), slot.X + (slot.Width / 2), slot.Y + (slot.Height / 2), null);
+                    hasWhite = true;
+                }
+            }
+
+            return atlas;
         }
     }
 
-    /// <summary>The region a plain fill samples: one white texel (its coordinates are the texel's middle).</summary>
+    /// <summary>The region a plain fill samples: one white texel (its coordinates are the texel's middle). Until a
+    /// picture is drawn the atlas is not made, and fills sample a white texture of their own.</summary>
     public TextureRegion White()
     {
         if (!hasWhite)
@@ -56,9 +73,9 @@ internal sealed class TextureTable : IDisposable
         }
 
         TextureRegion region;
-        if (atlas.TryGet(sprite.Path, out var slot) && slot.Width == sprite.Width && slot.Height == sprite.Height)
+        if (!LeftOut.Contains(Path.GetFileName(sprite.Path)) && Atlas.TryGet(sprite.Path, out var slot) && slot.Width == sprite.Width && slot.Height == sprite.Height)
         {
-            region = new TextureRegion(atlas.Page(slot.Page), slot.X, slot.Y, slot.Alpha);
+            region = new TextureRegion(Atlas.Page(slot.Page), slot.X, slot.Y, slot.Alpha);
         }
         else
         {
@@ -111,6 +128,7 @@ internal sealed class TextureTable : IDisposable
         loaded.Clear();
         regions.Clear();
         hasWhite = false;
-        atlas.Dispose();
+        atlas?.Dispose();
+        atlas = null;
     }
 }

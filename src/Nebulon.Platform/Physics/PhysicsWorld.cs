@@ -544,13 +544,13 @@ public sealed class PhysicsWorld
 
     }
 
-    /// <summary>Works out the cells the collider's bounds cover, for cells <paramref name="perUnit"/> to a world unit;
+    /// <summary>Works out the cells the collider's <paramref name="bounds"/> (left, right, bottom, top) cover, for cells <paramref name="perUnit"/> to a world unit;
     /// far enough away, every coordinate falls in the outermost cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SetCells(ref ColliderProxy p, float perUnit)
+    private static void SetCells(ref ColliderProxy p, Vector128<float> bounds, float perUnit)
     {
         // The four edges at once.
-        var edges = Vector128.Create(p.MinX, p.MaxX, p.MinY, p.MaxY) * perUnit;
+        var edges = bounds * perUnit;
         var limit = Vector128.Create((float)CellLimit);
         var cells = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(Vector128.Floor(edges), -limit), limit));
         p.CellX0 = cells.GetElement(0);
@@ -612,23 +612,30 @@ public sealed class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Radius = r;
-            p.MinX = MathF.Min(a.X, b.X) - r;
-            p.MaxX = MathF.Max(a.X, b.X) + r;
-            p.MinY = MathF.Min(a.Y, b.Y) - r;
-            p.MaxY = MathF.Max(a.Y, b.Y) + r;
-            if (!float.IsFinite(p.MinX + p.MaxX + p.MinY + p.MaxY))
+
+            // The bounds are kept in locals too: the cells are worked out from them in registers, not read back
+            // from the fields just written.
+            var left = MathF.Min(a.X, b.X) - r;
+            var right = MathF.Max(a.X, b.X) + r;
+            var bottom = MathF.Min(a.Y, b.Y) - r;
+            var top = MathF.Max(a.Y, b.Y) + r;
+            p.MinX = left;
+            p.MaxX = right;
+            p.MinY = bottom;
+            p.MaxY = top;
+            if (!float.IsFinite(left + right + bottom + top))
             {
                 // A shape thrown to infinity (or NaN) by the game touches nothing.
                 p.Enabled = false;
                 continue;
             }
 
-            var layer = c.gameObject.layer & 31;
+            var layer = p.Owner.layer & 31;
             p.Layer = layer;
             presentLayers |= 1u << layer;
-            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(p.MaxX - p.MinX, p.MaxY - p.MinY)) >> 21, SizeClasses - 1)]++;
+            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(right - left, top - bottom)) >> 21, SizeClasses - 1)]++;
             measured++;
-            SetCells(ref p, perUnit);
+            SetCells(ref p, Vector128.Create(left, right, bottom, top), perUnit);
             p.Wide = (long)p.CellX1 - p.CellX0 >= WideSpan || (long)p.CellY1 - p.CellY0 >= WideSpan;
             if (p.Wide)
             {

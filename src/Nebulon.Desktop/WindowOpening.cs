@@ -1,0 +1,92 @@
+namespace Nebulon.Desktop;
+
+using Raylib_cs;
+
+/// <summary>
+/// Opens the game's window, on X11 on a thread of its own while the game's thread builds the engine and the first
+/// scene (the window's opening is the longest single step of start-up, and none of it needs the game), then hands the
+/// window's GL context over to the game's thread (<see cref="GlxContext"/>). Elsewhere, or when the context cannot
+/// be handed over, the window is opened on the game's thread in <see cref="Finish"/>, as it always was.
+/// </summary>
+internal sealed class WindowOpening
+{
+    private readonly int width;
+    private readonly int height;
+    private readonly ConfigFlags flags;
+    private readonly Thread? opener;
+    private GlxContext? handed;
+    private bool ready;
+    private bool again;
+    private bool finished;
+
+    private WindowOpening(int width, int height, ConfigFlags flags, bool aside)
+    {
+        this.width = width;
+        this.height = height;
+        this.flags = flags;
+        if (aside)
+        {
+            opener = new Thread(OpenAside) { Name = "window", IsBackground = true };
+            opener.Start();
+        }
+    }
+
+    /// <summary>Starts opening the window (titled "Nebulon") of <paramref name="width"/> x <paramref name="height"/>
+    /// with <paramref name="flags"/>.</summary>
+    public static WindowOpening Start(int width, int height, ConfigFlags flags) => new(width, height, flags, GlxContext.Available());
+
+    /// <summary>Waits for the window and makes its context the calling thread's; false when no window could be opened.
+    /// Call on the game's thread before anything else touches the window or GL; later calls give the same answer.</summary>
+    public bool Finish()
+    {
+        if (finished)
+        {
+            return ready;
+        }
+
+        finished = true;
+        if (opener != null)
+        {
+            opener.Join();
+            if (handed != null)
+            {
+                ready = handed.Adopt();
+                return ready;
+            }
+
+            if (!again)
+            {
+                return false;
+            }
+        }
+
+        Open();
+        return ready;
+    }
+
+    private void OpenAside()
+    {
+        Open();
+        if (!ready)
+        {
+            return;
+        }
+
+        // A context that cannot be handed over stays where it is made: the window is opened again on the game's thread.
+        handed = GlxContext.Release();
+        if (handed == null)
+        {
+            Raylib.CloseWindow();
+            ready = false;
+            again = true;
+        }
+    }
+
+    private void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Nebulon");
+        ready = Raylib.IsWindowReady();
+    }
+}
