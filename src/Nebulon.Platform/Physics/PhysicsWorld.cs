@@ -42,9 +42,12 @@ public sealed class PhysicsWorld
     private HashSet<long> current = new();
     private ContactPair[] begun = new ContactPair[32];
     private Int128[] begunOrder = new Int128[32];
-    private int[] bucketStart = [];
-    private int[] cellEntries = [];
-    private int[] usedSlots = [];
+    private int[] keyHeads = [];
+    private int[] entryKey = [];
+    private int[] entryNext = [];
+    private int[] entryProxy = [];
+    private int[] usedKeys = [];
+    private int keyShift;
     private int[] wide = new int[8];
     private uint presentLayers;
     private int slotCount;
@@ -241,59 +244,62 @@ public sealed class PhysicsWorld
         current.Clear();
         begunCount = 0;
         var k = slotCount;
-        var starts = bucketStart;
-        var entries = cellEntries;
-        var used = usedSlots;
+        var kShift = keyShift;
+        var total = entryCount;
+        var heads = keyHeads;
+        var keys = entryKey;
+        var next = entryNext;
+        var owner = entryProxy;
+        var used = usedKeys;
+        var columnMask = gridColumnMask;
+        var columnShift = gridColumnShift;
+        var slotMask = (1 << kShift) - 1;
         for (var u = 0; u < usedCount; u++)
         {
-            var c = used[u];
-            var first = c * (k + 1);
-            var cx = c & gridColumnMask;
-            var cy = c >> gridColumnShift;
-            for (var a = 0; a < k; a++)
+            // Every key listed holds at least one entry, its latest at the head.
+            var key = used[u];
+            var a = key & slotMask;
+            var place = key >> kShift;
+            var cx = place & columnMask;
+            var cy = place >> columnShift;
+            var ha = heads[key];
+
+            // A layer that ignores itself is passed over as a whole run, without looking at its pairs.
+            if (slotsTouch[(a * 32) + a])
             {
-                var a0 = starts[first + a];
-                var a1 = starts[first + a + 1];
-                if (a0 == a1)
+                for (var x = ha; x >= 0; x = next[x])
+                {
+                    var i = owner[x];
+                    for (var y = next[x]; y >= 0; y = next[y])
+                    {
+                        // Each run lists its colliders from the last slot to the first.
+                        TestPair(owner[y], i, cx, cy);
+                    }
+                }
+            }
+
+            for (var b = a + 1; b < k; b++)
+            {
+                var other = key + b - a;
+                var hb = heads[other];
+                if (!slotsTouch[(a * 32) + b] || (uint)hb >= (uint)total || keys[hb] != other)
                 {
                     continue;
                 }
 
-                // A layer that ignores itself is passed over as a whole run, without looking at its pairs.
-                if (slotsTouch[(a * 32) + a])
+                for (var x = ha; x >= 0; x = next[x])
                 {
-                    for (var x = a0; x < a1; x++)
+                    var i = owner[x];
+                    for (var y = hb; y >= 0; y = next[y])
                     {
-                        for (var y = x + 1; y < a1; y++)
+                        var j = owner[y];
+                        if (i < j)
                         {
-                            TestPair(entries[x], entries[y], cx, cy);
+                            TestPair(i, j, cx, cy);
                         }
-                    }
-                }
-
-                for (var b = a + 1; b < k; b++)
-                {
-                    var b0 = starts[first + b];
-                    var b1 = starts[first + b + 1];
-                    if (b0 == b1 || !slotsTouch[(a * 32) + b])
-                    {
-                        continue;
-                    }
-
-                    for (var x = a0; x < a1; x++)
-                    {
-                        var i = entries[x];
-                        for (var y = b0; y < b1; y++)
+                        else
                         {
-                            var j = entries[y];
-                            if (i < j)
-                            {
-                                TestPair(i, j, cx, cy);
-                            }
-                            else
-                            {
-                                TestPair(j, i, cx, cy);
-                            }
+                            TestPair(j, i, cx, cy);
                         }
                     }
                 }
@@ -414,26 +420,15 @@ public sealed class PhysicsWorld
         return ((ulong)bits << 32) | (uint)slot;
     }
 
-    /// <summary>Lists the enabled colliders of every cell their bounds cover, grouped by layer inside each of the
-    /// grid's slots: one count pass and one fill pass into flat arrays, each slot's run of a layer in slot order.
-    /// Each slot has a place for every layer present and one more for its end (its count while counting), and only
-    /// the slots in use are listed, summed, swept and emptied again, so the cost follows the entries, not the slots.</summary>
+    /// <summary>Lists the enabled colliders of every cell their bounds cover, one run for each layer in each of the
+    /// grid's slots (a key), in one pass: each entry is linked to the one before it under its key, and the key keeps
+    /// its latest. Nothing is emptied between sub-steps: a key's head counts only when it names an entry of this
+    /// sub-step filed under that key, so a head left from before reads as an empty run. The keys are listed as they
+    /// are first met, so the cost follows the entries, not the slots.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillGrid()
     {
-        // The places of the previous sub-step's slots go back to zero.
-        var stride = slotCount + 1;
-        var starts = bucketStart;
-        for (var u = 0; u < usedCount; u++)
-        {
-            var first = usedSlots[u] * stride;
-            for (var a = 0; a < stride; a++)
-            {
-                starts[first + a] = 0;
-            }
-        }
-
-        // Only the layers present get a place in the cells, so a scene of a few layers keeps the lists short.
+        // Only the layers present get a place in the keys, so a scene of a few layers keeps them few.
         var k = 0;
         for (var layer = 0; layer < 32; layer++)
         {
@@ -453,33 +448,37 @@ public sealed class PhysicsWorld
             }
         }
 
+        // A key is a slot's number with the layer's place in its low bits.
+        var kShift = k <= 1 ? 0 : 32 - BitOperations.LeadingZeroCount((uint)(k - 1));
+        keyShift = kShift;
         var shift = gridColumnShift;
         var columnMask = gridColumnMask;
         var rowMask = gridRowMask;
-        var slots = (rowMask + 1) << shift;
-        stride = k + 1;
-        if (bucketStart.Length < slots * stride)
+        var keyCount = ((rowMask + 1) << shift) << kShift;
+        if (keyHeads.Length < keyCount)
         {
-            // Room for a few more layers than now and twice the slots, so a layer that shows up later or a field
-            // that grows a little does not grow the array again.
-            bucketStart = new int[2 * slots * Math.Min(33, k + 5)];
+            // Twice the keys, so a field that grows a little does not grow the array again.
+            keyHeads = new int[2 * keyCount];
         }
 
         var total = entryCount;
-        if (usedSlots.Length < total + 1)
+        if (entryKey.Length < total)
         {
-            usedSlots = new int[Math.Max(total * 2, 64)];
+            // Twice what is needed, so a crowd that shifts a little from cell to cell does not grow them again.
+            var size = Math.Max(total * 2, 64);
+            entryKey = new int[size];
+            entryNext = new int[size];
+            entryProxy = new int[size];
+            usedKeys = new int[size];
         }
 
-        if (cellEntries.Length < total)
-        {
-            // Twice what is needed, so a crowd that shifts a little from cell to cell does not grow it again.
-            cellEntries = new int[Math.Max(total * 2, cellEntries.Length * 2)];
-        }
-
-        starts = bucketStart;
-        var used = usedSlots;
-        var usedNow = 0;
+        var heads = keyHeads;
+        var keys = entryKey;
+        var next = entryNext;
+        var owner = entryProxy;
+        var used = usedKeys;
+        var e = 0;
+        var n = 0;
         for (var i = 0; i < proxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -494,63 +493,32 @@ public sealed class PhysicsWorld
                 var row = (cy & rowMask) << shift;
                 for (var cx = p.CellX0; cx <= p.CellX1; cx++)
                 {
-                    var place = row + (cx & columnMask);
-                    var first = place * stride;
-                    starts[first + slot]++;
+                    var key = ((row + (cx & columnMask)) << kShift) + slot;
+                    var h = heads[key];
+                    var fresh = (uint)h >= (uint)e || keys[h] != key;
+                    next[e] = fresh ? -1 : h;
+                    heads[key] = e;
+                    keys[e] = key;
+                    owner[e] = i;
 
-                    // The place is listed every time, but kept only the first time (no branch to mispredict).
-                    used[usedNow] = place;
-                    usedNow += starts[first + k]++ == 0 ? 1 : 0;
+                    // The key is written every time, but kept only the first time.
+                    used[n] = key;
+                    n += fresh ? 1 : 0;
+                    e++;
                 }
             }
         }
 
-        usedCount = usedNow;
-
-        // Each place's count becomes its end, slot by slot in the order they were met; the fill then steps every end
-        // back to its start. Filling from the last collider to the first leaves every run in slot order.
-        var sum = 0;
-        for (var u = 0; u < usedNow; u++)
-        {
-            var first = used[u] * stride;
-            for (var a = 0; a < k; a++)
-            {
-                sum += starts[first + a];
-                starts[first + a] = sum;
-            }
-
-            starts[first + k] = sum;
-        }
-
-        var entries = cellEntries;
-        for (var i = proxyCount - 1; i >= 0; i--)
-        {
-            ref var p = ref proxies[i];
-            if (!p.Enabled || p.Wide)
-            {
-                continue;
-            }
-
-            var slot = slotOfLayer[p.Layer];
-            for (var cy = p.CellY0; cy <= p.CellY1; cy++)
-            {
-                var row = (cy & rowMask) << shift;
-                for (var cx = p.CellX0; cx <= p.CellX1; cx++)
-                {
-                    entries[--starts[((row + (cx & columnMask)) * stride) + slot]] = i;
-                }
-            }
-        }
-
+        usedCount = n;
     }
 
-    /// <summary>Works out the cells the collider's bounds cover, for cells <paramref name="perUnit"/> to a world unit;
+    /// <summary>Works out the cells the collider's <paramref name="bounds"/> (left, right, bottom, top) cover, for cells <paramref name="perUnit"/> to a world unit;
     /// far enough away, every coordinate falls in the outermost cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void SetCells(ref ColliderProxy p, float perUnit)
+    private static void SetCells(ref ColliderProxy p, Vector128<float> bounds, float perUnit)
     {
         // The four edges at once.
-        var edges = Vector128.Create(p.MinX, p.MaxX, p.MinY, p.MaxY) * perUnit;
+        var edges = bounds * perUnit;
         var limit = Vector128.Create((float)CellLimit);
         var cells = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(Vector128.Floor(edges), -limit), limit));
         p.CellX0 = cells.GetElement(0);
@@ -612,23 +580,30 @@ public sealed class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Radius = r;
-            p.MinX = MathF.Min(a.X, b.X) - r;
-            p.MaxX = MathF.Max(a.X, b.X) + r;
-            p.MinY = MathF.Min(a.Y, b.Y) - r;
-            p.MaxY = MathF.Max(a.Y, b.Y) + r;
-            if (!float.IsFinite(p.MinX + p.MaxX + p.MinY + p.MaxY))
+
+            // The bounds are kept in locals too: the cells are worked out from them in registers, not read back
+            // from the fields just written.
+            var left = MathF.Min(a.X, b.X) - r;
+            var right = MathF.Max(a.X, b.X) + r;
+            var bottom = MathF.Min(a.Y, b.Y) - r;
+            var top = MathF.Max(a.Y, b.Y) + r;
+            p.MinX = left;
+            p.MaxX = right;
+            p.MinY = bottom;
+            p.MaxY = top;
+            if (!float.IsFinite(left + right + bottom + top))
             {
                 // A shape thrown to infinity (or NaN) by the game touches nothing.
                 p.Enabled = false;
                 continue;
             }
 
-            var layer = c.gameObject.layer & 31;
+            var layer = p.Owner.layer & 31;
             p.Layer = layer;
             presentLayers |= 1u << layer;
-            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(p.MaxX - p.MinX, p.MaxY - p.MinY)) >> 21, SizeClasses - 1)]++;
+            counts[Math.Min(BitConverter.SingleToUInt32Bits(MathF.Max(right - left, top - bottom)) >> 21, SizeClasses - 1)]++;
             measured++;
-            SetCells(ref p, perUnit);
+            SetCells(ref p, Vector128.Create(left, right, bottom, top), perUnit);
             p.Wide = (long)p.CellX1 - p.CellX0 >= WideSpan || (long)p.CellY1 - p.CellY0 >= WideSpan;
             if (p.Wide)
             {

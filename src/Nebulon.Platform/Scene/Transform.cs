@@ -14,8 +14,11 @@ public class Transform
     private Vector3 localScale = Vector3.One;
 
     // World values, worked out from the parent chain when first asked for after a change. A clean transform always
-    // has a clean parent, so marking a dirty transform again can stop there.
+    // has a clean parent, so marking a dirty transform again can stop there. The sine and cosine of the world turn
+    // wait until a direction or a point is asked for: a turning rock whose circle needs only its centre never pays
+    // for them.
     private bool dirty = true;
+    private bool turnStale;
     private Vector3 worldPosition;
     private float worldRotation;
     private Vector3 worldScale;
@@ -103,7 +106,7 @@ public class Transform
     {
         get
         {
-            EnsureWorld();
+            EnsureTurn();
             return new Vector3(-worldSin, worldCos, 0);
         }
     }
@@ -113,7 +116,7 @@ public class Transform
     {
         get
         {
-            EnsureWorld();
+            EnsureTurn();
             return new Vector3(worldCos, worldSin, 0);
         }
     }
@@ -121,7 +124,7 @@ public class Transform
     /// <summary>Maps a point from this transform's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        EnsureWorld();
+        EnsureTurn();
         var x = local.X * worldScale.X;
         var y = local.Y * worldScale.Y;
         return new Vector3(
@@ -133,7 +136,7 @@ public class Transform
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        EnsureWorld();
+        EnsureTurn();
         var s = worldScale;
         var dx = world.X - worldPosition.X;
         var dy = world.Y - worldPosition.Y;
@@ -218,15 +221,26 @@ public class Transform
             worldScale = p.worldScale * localScale;
         }
 
-        // The sine and cosine always belong to the world rotation; one that only moved keeps them (same bits, same
-        // values).
+        // The sine and cosine are worked out again only for a new turn; one that only moved keeps them (same bits,
+        // same values).
         if (BitConverter.SingleToUInt32Bits(rotation) != BitConverter.SingleToUInt32Bits(worldRotation))
         {
             worldRotation = rotation;
-            (worldSin, worldCos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+            turnStale = true;
         }
 
         dirty = false;
+    }
+
+    /// <summary>Brings the world values up to date, the sine and cosine of the world turn with them.</summary>
+    private void EnsureTurn()
+    {
+        EnsureWorld();
+        if (turnStale)
+        {
+            turnStale = false;
+            (worldSin, worldCos) = MathF.SinCos(worldRotation * (MathF.PI / 180f));
+        }
     }
 
     public Transform? Find(string name)

@@ -42,16 +42,21 @@ public class ShapeContactTests
     }
 
     // The field spread over the view, crowded into a patch smaller than one cell, and lying across and past the
-    // corner of the area the contact grid covers (there everything shares the edge cells).
+    // corner of the area the contact grid covers (there everything shares the edge cells); and fields where, between
+    // frames, a few objects also jump thousands of units off and back (the grid grows, wraps and shrinks under the
+    // crowd) and a few change layer (a layer comes and goes, so the runs of a cell are laid out anew).
     [Theory]
-    [InlineData(0f, 0f, 3f, 5f)]
-    [InlineData(0.3f, -0.2f, 0.6f, 0.6f)]
-    [InlineData(9f, -13f, 3f, 5f)]
-    public void TheSweepFindsExactlyTheOverlapsThatBeginAmongManyMovingColliders(float cx, float cy, float sx, float sy)
+    [InlineData(0f, 0f, 3f, 5f, false)]
+    [InlineData(0.3f, -0.2f, 0.6f, 0.6f, false)]
+    [InlineData(9f, -13f, 3f, 5f, false)]
+    [InlineData(0f, 0f, 3f, 5f, true)]
+    [InlineData(0.3f, -0.2f, 0.6f, 0.6f, true)]
+    public void TheSweepFindsExactlyTheOverlapsThatBeginAmongManyMovingColliders(float cx, float cy, float sx, float sy, bool jumpsAndLayers)
     {
         var rig = new ContactRig();
         var random = rig.Engine.Random;
         rig.Engine.Physics.IgnoreLayers(1, 1);
+        rig.Engine.Physics.IgnoreLayers(5, 2);
         var colliders = new List<Collider>();
         for (var i = 0; i < 160; i++)
         {
@@ -90,6 +95,14 @@ public class ShapeContactTests
                 toggled.Add(c);
                 var moved = colliders[random.Range(0, colliders.Count)].transform;
                 moved.Position = new Vector3(cx + random.Range(-sx, sx), cy + random.Range(-sy, sy), 0);
+            }
+
+            for (var k = 0; jumpsAndLayers && k < 3; k++)
+            {
+                var jumper = colliders[random.Range(0, colliders.Count)].transform;
+                var p = jumper.Position;
+                jumper.Position = p with { X = p.X > 1000f ? p.X - 4000f : p.X + 4000f };
+                colliders[random.Range(0, colliders.Count)].gameObject.layer = frame % 10 < 3 ? 5 : random.Range(0, 3);
             }
 
             rig.Log.Clear();
