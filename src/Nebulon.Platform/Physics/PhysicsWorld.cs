@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
 
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
+
+    // The bodies' transforms, slot for slot, so the motion goes straight to them.
+    private readonly List<Transform> bodyTransforms = new();
     private readonly uint[] layerMasks = new uint[32];
     private readonly int[] slotOfLayer = new int[32];
     private readonly int[] layerOfSlot = new int[32];
@@ -94,6 +97,7 @@ public sealed class PhysicsWorld
         {
             body.worldIndex = bodies.Count;
             bodies.Add(body);
+            bodyTransforms.Add(body.transform);
         }
     }
 
@@ -107,8 +111,10 @@ public sealed class PhysicsWorld
 
         var last = bodies[^1];
         bodies[i] = last;
+        bodyTransforms[i] = bodyTransforms[^1];
         last.worldIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
+        bodyTransforms.RemoveAt(bodyTransforms.Count - 1);
         body.worldIndex = -1;
     }
 
@@ -135,7 +141,7 @@ public sealed class PhysicsWorld
         }
 
         // A new collider goes in at the end; the next sub-step measures it.
-        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject };
+        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject, Transform = c.transform };
     }
 
     internal void RemoveCollider(Collider c)
@@ -192,7 +198,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var t = body.transform;
+            var t = bodyTransforms[i];
             var v = body.velocity;
             if (v != Vector2.Zero)
             {
@@ -576,7 +582,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            c.GetWorldShape(out var a, out var b, out var r);
+            c.GetWorldShape(p.Transform, out var a, out var b, out var r);
             p.A = a;
             p.B = b;
             p.Radius = r;

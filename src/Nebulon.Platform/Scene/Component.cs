@@ -3,22 +3,9 @@ namespace Nebulon.Platform;
 /// <summary>Anything attached to a scene object: behaviours, bodies, colliders, sprites, controls.</summary>
 public abstract class Component
 {
-    private GameObject owner = null!;
-    private Transform ownerTransform = null!;
+    public GameObject gameObject { get; internal set; } = null!;
 
-    public GameObject gameObject
-    {
-        get => owner;
-        internal set
-        {
-            owner = value;
-
-            // An object keeps its transform for life, so the component keeps it at hand too.
-            ownerTransform = value.transform;
-        }
-    }
-
-    public Transform transform => ownerTransform;
+    public Transform transform => gameObject.transform;
 
     /// <summary>The engine that runs this component's scene; only valid once the object is in a scene.</summary>
     public Engine Engine => gameObject.Scene?.Engine ?? throw new InvalidOperationException($"'{gameObject.name}' is not in a scene.");
