@@ -9,8 +9,12 @@ using System.Runtime.InteropServices;
 /// level above; since every cell's corner and size are multiples of 16, a cell's first four levels are made from that
 /// cell alone, on the worker that filled it.
 /// </summary>
-internal sealed unsafe class AtlasPage : IDisposable
+internal sealed unsafe partial class AtlasPage : IDisposable
 {
+    // Rows of a level that go to the GPU at a time: about 256 KiB of the first level.
+    private const int StripBytes = 256 * 1024;
+    private const int DontNeed = 4;
+
     private readonly long[] offsets;
 
     public AtlasPage(int width, int height)
@@ -67,6 +71,27 @@ internal sealed unsafe class AtlasPage : IDisposable
         }
     }
 
+    /// <summary>Sends every level into the bound texture, which has room for them all, a strip of rows at a time; on
+    /// Linux each strip's memory goes back to the system once it is on the GPU, so the page and the texture (which
+    /// under a software rasteriser lives in the process's memory too) are not both held whole until the end. The
+    /// texels are gone afterwards: the page is only good for <see cref="Dispose"/>.</summary>
+    public void Upload(GlTextureUpload gl)
+    {
+        for (var k = 0; k < Levels; k++)
+        {
+            var w = LevelWidth(k);
+            var h = LevelHeight(k);
+            var rows = Math.Max(1, StripBytes / (w * 4));
+            for (var y = 0; y < h; y += rows)
+            {
+                var n = Math.Min(rows, h - y);
+                var strip = (byte*)Texel(k, 0, y);
+                gl.Texels(k, 0, y, w, n, strip);
+                GiveBack(strip, (long)w * n * 4);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (Data != null)
@@ -75,6 +100,26 @@ internal sealed unsafe class AtlasPage : IDisposable
             Data = null;
         }
     }
+
+    // The whole memory pages inside the span go back to the system (they read as zeros if touched again).
+    private static void GiveBack(byte* from, long bytes)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var page = (nuint)Environment.SystemPageSize;
+        var start = ((nuint)from + page - 1) / page * page;
+        var end = ((nuint)from + (nuint)bytes) / page * page;
+        if (end > start)
+        {
+            _ = MAdvise((void*)start, end - start, DontNeed);
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "madvise")]
+    private static partial int MAdvise(void* address, nuint length, int advice);
 
     // Texels (x, y, w, h) of level k, each the average of its 2 x 2 texels of level k - 1 (clamped at an odd edge).
     private void Shrink(int k, int x0, int y0, int w, int h)

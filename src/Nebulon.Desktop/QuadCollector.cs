@@ -8,7 +8,8 @@ using Nebulon.Platform;
 /// window pixels, quads wholly outside the view left out, texture coordinates from the sprite's place in its texture,
 /// each sprite quad shrunk to the part of its source that can show anything (<see cref="InkTrims"/>), and beside
 /// them the opaque cores of the quads that hide what lies below them (<see cref="OpaqueCores"/>; plain fills at full
-/// alpha whole). An opaque picture over an upright rectangle (the backdrop) is drawn from its copy fitted to the
+/// alpha whole); the quads and cores that a later core covers whole are then left out (<see cref="CoveredQuads"/>).
+/// An opaque picture over an upright rectangle (the backdrop) is drawn from its copy fitted to the
 /// rectangle's pixels (<see cref="FittedPicture"/>). The arrays are reused from frame to frame.
 /// </summary>
 internal sealed class QuadCollector
@@ -16,6 +17,7 @@ internal sealed class QuadCollector
     private readonly TextureTable textures;
     private readonly FittedPicture fitted;
     private readonly SpriteShapes shapes = new();
+    private readonly CoveredQuads covered = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
 
@@ -102,7 +104,12 @@ internal sealed class QuadCollector
                 Count++;
             }
         }
+
+        CoreCount = covered.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
     }
+
+    /// <summary>How many quads the last <see cref="Collect"/> left out because a later opaque core covers them.</summary>
+    public int CoveredCount => covered.LeftOut;
 
     // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
     // triangles, so a quad wholly outside the view is left out.

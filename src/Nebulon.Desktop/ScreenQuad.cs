@@ -22,6 +22,7 @@ internal struct ScreenQuad
     /// <summary>The quad's place in the frame's draw order (a core carries its quad's), which gives its depth.</summary>
     public int Order;
 
-    /// <summary>Wholly drawn by its own core in the opaque pass (all it shows is opaque), so not drawn again.</summary>
+    /// <summary>Not drawn: its own core drew all of it in the opaque pass (all it shows is opaque), or a later core
+    /// covers it whole (see <see cref="CoveredQuads"/>).</summary>
     public bool Hidden;
 }

@@ -71,15 +71,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             foreach (var page in pages)
             {
-                var image = new RImage
-                {
-                    Data = page.Data,
-                    Width = page.Width,
-                    Height = page.Height,
-                    Mipmaps = page.Levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
+                var texture = Upload(page);
                 page.Dispose();
                 if (!Raylib.IsTextureValid(texture))
                 {
@@ -105,6 +97,23 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         return new SpriteAtlas(slots, textures);
+    }
+
+    // The page as a texture with all its levels: room made for them at once, then the texels sent a strip at a time
+    // (see AtlasPage.Upload); the window library's one upload of the whole page where the GL calls are not at hand.
+    private static unsafe Texture2D Upload(AtlasPage page)
+    {
+        var texture = new Texture2D { Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (GlTextureUpload.Find() is not { } gl)
+        {
+            var image = new RImage { Data = page.Data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+
+        texture.Id = gl.Create(page.Width, page.Height, page.Levels);
+        page.Upload(gl);
+        gl.Unbind();
+        return texture;
     }
 
     private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));

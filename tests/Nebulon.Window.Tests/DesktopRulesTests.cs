@@ -25,6 +25,21 @@ public sealed class DesktopRulesTests
         Assert.Equal(allowed, DesktopOs.IsAllowed(uri));
     }
 
+    // The atlas makes its texture's room with a GL 4.2 call only where the context's version string says it has it.
+    [Theory]
+    [InlineData("4.5 (Core Profile) Mesa 22.3.6", true)]
+    [InlineData("4.2.0 NVIDIA 535.104", true)]
+    [InlineData("10.0", true)]
+    [InlineData("4.1 Metal - 83.1", false)]
+    [InlineData("3.3 (Core Profile) Mesa 21.0", false)]
+    [InlineData("OpenGL ES 3.2 Mesa 22.3.6", false)]
+    [InlineData("4", false)]
+    [InlineData("", false)]
+    public void TheTextureStorageCallIsUsedOnlyFromGl42(string version, bool used)
+    {
+        Assert.Equal(used, GlTextureUpload.AtLeast(version, 4, 2));
+    }
+
     [LinuxFact]
     [SupportedOSPlatform("linux")]
     public void ALinkIsHandedToTheOpenerAsOneArgumentNeverThroughAShell()
