@@ -18,6 +18,7 @@ internal sealed class CoveredQuads
     private const float Margin = 1f;
 
     private int[] cellStart = [];
+    private int[] cellFill = [];
     private int[] cellCores = [];
     private Vector4[] cellBoxes = [];
     private int[] cellOrders = [];
@@ -109,7 +110,12 @@ internal sealed class CoveredQuads
             cellOrders = new int[cellCores.Length];
         }
 
-        Span<int> fill = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+        if (cellFill.Length < cells)
+        {
+            cellFill = new int[cells];
+        }
+
+        var fill = cellFill.AsSpan(0, cells);
         cellStart.AsSpan(0, cells).CopyTo(fill);
         for (var k = 0; k < cores.Length; k++)
         {
