@@ -8,9 +8,8 @@ public sealed class CapsuleCollider2D : Collider
 {
     public Vector2 size { get; set; } = new(0.5f, 1f);
 
-    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float radius)
+    internal override void GetWorldShape(Transform t, out Vector2 a, out Vector2 b, out float radius)
     {
-        var t = transform;
         var s = t.LossyScale;
         var p = t.Position;
 

@@ -7,9 +7,8 @@ public sealed class CircleCollider2D : Collider
     /// <summary>Radius in local units; the world radius uses the larger of the object's world x and y scales.</summary>
     public float radius { get; set; } = 0.5f;
 
-    public override void GetWorldShape(out Vector2 a, out Vector2 b, out float radius)
+    internal override void GetWorldShape(Transform t, out Vector2 a, out Vector2 b, out float radius)
     {
-        var t = transform;
         var s = t.LossyScale;
         var p = t.Position;
         var centre = new Vector2(p.X, p.Y);

@@ -40,7 +40,10 @@ public abstract class Collider : Component
 
     /// <summary>Works out the shape in world space: a segment from <paramref name="a"/> to <paramref name="b"/>
     /// swept by <paramref name="radius"/> (a circle when the two ends meet).</summary>
-    public abstract void GetWorldShape(out Vector2 a, out Vector2 b, out float radius);
+    public void GetWorldShape(out Vector2 a, out Vector2 b, out float radius) => GetWorldShape(transform, out a, out b, out radius);
+
+    /// <summary>The same, from the object's transform <paramref name="t"/> that the caller keeps at hand.</summary>
+    internal abstract void GetWorldShape(Transform t, out Vector2 a, out Vector2 b, out float radius);
 
     protected internal override void OnActiveChanged(bool active)
     {

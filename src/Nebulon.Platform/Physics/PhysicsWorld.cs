@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
 
     private readonly GameClock clock;
     private readonly List<Rigidbody2D> bodies = new();
+
+    // The bodies' transforms, slot for slot, so the motion goes straight to them.
+    private readonly List<Transform> bodyTransforms = new();
     private readonly uint[] layerMasks = new uint[32];
     private readonly int[] slotOfLayer = new int[32];
     private readonly int[] layerOfSlot = new int[32];
@@ -43,7 +46,6 @@ public sealed class PhysicsWorld
     private ContactPair[] begun = new ContactPair[32];
     private Int128[] begunOrder = new Int128[32];
     private int[] keyHeads = [];
-    private int[] entryKey = [];
     private int[] entryNext = [];
     private int[] entryProxy = [];
     private int[] usedKeys = [];
@@ -95,6 +97,7 @@ public sealed class PhysicsWorld
         {
             body.worldIndex = bodies.Count;
             bodies.Add(body);
+            bodyTransforms.Add(body.transform);
         }
     }
 
@@ -108,8 +111,10 @@ public sealed class PhysicsWorld
 
         var last = bodies[^1];
         bodies[i] = last;
+        bodyTransforms[i] = bodyTransforms[^1];
         last.worldIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
+        bodyTransforms.RemoveAt(bodyTransforms.Count - 1);
         body.worldIndex = -1;
     }
 
@@ -136,7 +141,7 @@ public sealed class PhysicsWorld
         }
 
         // A new collider goes in at the end; the next sub-step measures it.
-        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject };
+        proxies[proxyCount++] = new ColliderProxy { Collider = c, Owner = c.gameObject, Transform = c.transform };
     }
 
     internal void RemoveCollider(Collider c)
@@ -193,7 +198,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var t = body.transform;
+            var t = bodyTransforms[i];
             var v = body.velocity;
             if (v != Vector2.Zero)
             {
@@ -245,9 +250,7 @@ public sealed class PhysicsWorld
         begunCount = 0;
         var k = slotCount;
         var kShift = keyShift;
-        var total = entryCount;
         var heads = keyHeads;
-        var keys = entryKey;
         var next = entryNext;
         var owner = entryProxy;
         var used = usedKeys;
@@ -280,9 +283,8 @@ public sealed class PhysicsWorld
 
             for (var b = a + 1; b < k; b++)
             {
-                var other = key + b - a;
-                var hb = heads[other];
-                if (!slotsTouch[(a * 32) + b] || (uint)hb >= (uint)total || keys[hb] != other)
+                var hb = heads[key + b - a];
+                if (hb < 0 || !slotsTouch[(a * 32) + b])
                 {
                     continue;
                 }
@@ -422,12 +424,19 @@ public sealed class PhysicsWorld
 
     /// <summary>Lists the enabled colliders of every cell their bounds cover, one run for each layer in each of the
     /// grid's slots (a key), in one pass: each entry is linked to the one before it under its key, and the key keeps
-    /// its latest. Nothing is emptied between sub-steps: a key's head counts only when it names an entry of this
-    /// sub-step filed under that key, so a head left from before reads as an empty run. The keys are listed as they
-    /// are first met, so the cost follows the entries, not the slots.</summary>
+    /// its latest. Only the keys met are listed, swept, and emptied again before the next sub-step, so the cost
+    /// follows the entries, not the slots.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillGrid()
     {
+        // The heads of the previous sub-step's keys go back to empty (whatever the grid's shape then).
+        var heads = keyHeads;
+        var used = usedKeys;
+        for (var u = 0; u < usedCount; u++)
+        {
+            heads[used[u]] = -1;
+        }
+
         // Only the layers present get a place in the keys, so a scene of a few layers keeps them few.
         var k = 0;
         for (var layer = 0; layer < 32; layer++)
@@ -459,24 +468,23 @@ public sealed class PhysicsWorld
         {
             // Twice the keys, so a field that grows a little does not grow the array again.
             keyHeads = new int[2 * keyCount];
+            Array.Fill(keyHeads, -1);
         }
 
         var total = entryCount;
-        if (entryKey.Length < total)
+        if (entryNext.Length < total)
         {
             // Twice what is needed, so a crowd that shifts a little from cell to cell does not grow them again.
             var size = Math.Max(total * 2, 64);
-            entryKey = new int[size];
             entryNext = new int[size];
             entryProxy = new int[size];
             usedKeys = new int[size];
         }
 
-        var heads = keyHeads;
-        var keys = entryKey;
+        heads = keyHeads;
+        used = usedKeys;
         var next = entryNext;
         var owner = entryProxy;
-        var used = usedKeys;
         var e = 0;
         var n = 0;
         for (var i = 0; i < proxyCount; i++)
@@ -495,15 +503,13 @@ public sealed class PhysicsWorld
                 {
                     var key = ((row + (cx & columnMask)) << kShift) + slot;
                     var h = heads[key];
-                    var fresh = (uint)h >= (uint)e || keys[h] != key;
-                    next[e] = fresh ? -1 : h;
+                    next[e] = h;
                     heads[key] = e;
-                    keys[e] = key;
                     owner[e] = i;
 
                     // The key is written every time, but kept only the first time.
                     used[n] = key;
-                    n += fresh ? 1 : 0;
+                    n += h < 0 ? 1 : 0;
                     e++;
                 }
             }
@@ -576,7 +582,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            c.GetWorldShape(out var a, out var b, out var r);
+            c.GetWorldShape(p.Transform, out var a, out var b, out var r);
             p.A = a;
             p.B = b;
             p.Radius = r;

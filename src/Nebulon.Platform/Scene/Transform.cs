@@ -125,6 +125,12 @@ public class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         EnsureTurn();
+        return PointFromLocal(local);
+    }
+
+    /// <summary>Maps a local point to world space by world values already up to date.</summary>
+    private Vector3 PointFromLocal(Vector3 local)
+    {
         var x = local.X * worldScale.X;
         var y = local.Y * worldScale.Y;
         return new Vector3(
@@ -215,8 +221,8 @@ public class Transform
         else
         {
             var p = Parent;
-            p.EnsureWorld();
-            worldPosition = p.TransformPoint(local);
+            p.EnsureTurn();
+            worldPosition = p.PointFromLocal(local);
             rotation = p.worldRotation + localRotation;
             worldScale = p.worldScale * localScale;
         }
