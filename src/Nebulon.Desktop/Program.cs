@@ -116,6 +116,21 @@ internal static class Program
 
     private static int Run(CommandLineOptions options, InputScript? script, Replay? replay)
     {
+        // The window starts opening first, the longest single step of start-up; everything up to its first frame is
+        // done beside it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var fixedFrames = options.Frames;
+        var flags = ConfigFlags.ResizableWindow;
+        if (fixedFrames == null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        // A fixed number of frames is a recording or a test: nobody needs to see the window. A live one is shown
+        // once it has its size and place.
+        flags |= ConfigFlags.HiddenWindow;
+        var opening = WindowOpening.Start(options.WindowWidth, options.WindowHeight, flags);
+
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
 
@@ -134,21 +149,10 @@ internal static class Program
 
         // Reading the settings, checking the data, the font, the video and the pictures, packing the sprites' atlas and
         // opening the sound card run beside the window's opening; so does building the game, on this thread, where
-        // the window opens on a thread of its own (X11) and its GL context is handed over once it is there.
+        // the window opens on a thread of its own (X11) and its GL context is handed over once it is there. Pictures
+        // are decoded on worker threads, so the window library's notes are kept to its errors from the start.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
-        SpriteAtlas.Prefetch(catalog.MediaPath(string.Empty), TextureTable.LeftOut);
-        var fixedFrames = options.Frames;
-        var flags = ConfigFlags.ResizableWindow;
-        if (fixedFrames == null)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        // A fixed number of frames is a recording or a test: nobody needs to see the window. A live one is shown
-        // once it has its size and place.
-        flags |= ConfigFlags.HiddenWindow;
-
-        var opening = WindowOpening.Start(options.WindowWidth, options.WindowHeight, flags);
+        TextureTable.Prefetch(catalog.MediaPath(string.Empty));
         IAudioDevice? audio = null;
         Engine? engine = null;
         RaylibRenderer? renderer = null;

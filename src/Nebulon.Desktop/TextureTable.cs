@@ -3,6 +3,7 @@ namespace Nebulon.Desktop;
 using Nebulon.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
 
 /// <summary>
 /// The textures the renderer draws from: the atlas of the game's pictures, made when the renderer starts, and for
@@ -14,6 +15,9 @@ internal sealed class TextureTable : IDisposable
 {
     /// <summary>Pictures kept out of the atlas: the full-view backdrop is opaque and drawn apart from the sprites.</summary>
     public static readonly string[] LeftOut = ["stars.png"];
+
+    private static readonly object DecodedLock = new();
+    private static readonly Dictionary<string, Task<RImage>> Decoded = new(StringComparer.Ordinal);
 
     private readonly string mediaFolder;
     private readonly List<Texture2D> loaded = new();
@@ -90,14 +94,9 @@ internal sealed class TextureTable : IDisposable
     // which spares drawing whatever it hides).
     private unsafe TextureRegion LoadAlone(string path)
     {
-        var image = Raylib.LoadImage(path);
+        var image = TakeDecoded(path) ?? Decode(path);
         try
         {
-            if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8)
-            {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            }
-
             var texture = image.Data != null ? Raylib.LoadTextureFromImage(image) : default;
             if (!Raylib.IsTextureValid(texture))
             {
@@ -118,6 +117,48 @@ internal sealed class TextureTable : IDisposable
         }
     }
 
+    /// <summary>Starts, on worker threads, what the table needs of the pictures in <paramref name="mediaFolder"/>
+    /// before any window is open: the atlas's packing and the decoding of the pictures kept out of it (the backdrop is
+    /// drawn in the first frame, the intro's too).</summary>
+    public static void Prefetch(string mediaFolder)
+    {
+        SpriteAtlas.Prefetch(mediaFolder, LeftOut);
+        lock (DecodedLock)
+        {
+            foreach (var name in LeftOut)
+            {
+                var path = Path.Combine(mediaFolder, name);
+                Decoded[Path.GetFullPath(path)] = Task.Run(() => Decode(path));
+            }
+        }
+    }
+
+    // A picture as RGBA texels (no data if it does not decode).
+    private static unsafe RImage Decode(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+
+        return image;
+    }
+
+    private static RImage? TakeDecoded(string path)
+    {
+        Task<RImage>? task;
+        lock (DecodedLock)
+        {
+            if (!Decoded.Remove(Path.GetFullPath(path), out task))
+            {
+                return null;
+            }
+        }
+
+        return task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         foreach (var t in loaded)
@@ -130,5 +171,21 @@ internal sealed class TextureTable : IDisposable
         hasWhite = false;
         atlas?.Dispose();
         atlas = null;
+        lock (DecodedLock)
+        {
+            foreach (var task in Decoded.Values)
+            {
+                var image = task.GetAwaiter().GetResult();
+                unsafe
+                {
+                    if (image.Data != null)
+                    {
+                        Raylib.UnloadImage(image);
+                    }
+                }
+            }
+
+            Decoded.Clear();
+        }
     }
 }
