@@ -17,6 +17,11 @@ internal sealed class FittedPicture : IDisposable
 
     private readonly Dictionary<uint, (Texture2D Texture, int Width, int Height)> fits = new();
     private readonly HashSet<uint> notOpaque = new();
+    private bool blitTried;
+
+    /// <summary>The copies of the fitted pictures that can be blitted instead of drawn (made with the first fit, in
+    /// the window's GL context); null where blitting is not to be had.</summary>
+    public BackdropBlit? Blit { get; private set; }
 
     /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>
     public int Resamples { get; private set; }
@@ -59,6 +64,7 @@ internal sealed class FittedPicture : IDisposable
 
             if (fits.TryGetValue(texture.Id, out var old))
             {
+                Blit?.Forget(old.Texture.Id);
                 Raylib.UnloadTexture(old.Texture);
             }
 
@@ -81,6 +87,8 @@ internal sealed class FittedPicture : IDisposable
 
         fits.Clear();
         notOpaque.Clear();
+        Blit?.Dispose();
+        Blit = null;
     }
 
     // The texels come back from the GPU (the picture was decoded once, for its texture); false if any is not opaque.
@@ -123,6 +131,13 @@ internal sealed class FittedPicture : IDisposable
 
             Raylib.SetTextureFilter(made, TextureFilter.Point);
             Raylib.SetTextureWrap(made, TextureWrap.Clamp);
+            if (!blitTried)
+            {
+                blitTried = true;
+                Blit = BackdropBlit.ForCurrentContext();
+            }
+
+            Blit?.Keep(made.Id, (byte*)image.Data, width, height);
             Resamples++;
             return true;
         }

@@ -79,11 +79,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         quads.Collect(drawList.Commands, view, camera);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColor);
+        var cores = quads.Cores;
+        if (BlitFirst(cores))
+        {
+            cores = cores[1..];
+        }
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        DrawAll(quads.Quads, quads.Cores, view);
+        DrawAll(quads.Quads, cores, view);
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -136,6 +141,24 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         LastCoreCount = cores.Length;
         LastTextureSwitches = switches;
         LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
+    }
+
+    // A fitted picture drawn before anything else (the star field), white and whole, is blitted rather than drawn:
+    // it writes no depth, which nothing drawn after it needs. Its quad is hidden behind its core already.
+    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores)
+    {
+        if (cores.Length == 0 || fitted.Blit is not { } blit)
+        {
+            return false;
+        }
+
+        ref readonly var first = ref cores[0];
+        var white = first.Color is { r: 255, g: 255, b: 255, a: 255 };
+        var left = (int)MathF.Round(first.TopLeft.X);
+        var top = (int)MathF.Round(first.TopLeft.Y);
+        var width = (int)MathF.Round(first.BottomRight.X) - left;
+        var height = (int)MathF.Round(first.BottomRight.Y) - top;
+        return first.Order == 0 && white && blit.TryBlit(first.Texture, left, top, width, height);
     }
 
     // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit

@@ -38,6 +38,7 @@ public sealed class PhysicsWorld
     private readonly bool[] slotsTouch = new bool[32 * 32];
     private readonly int[] sizeCounts = new int[SizeClasses];
     private ColliderProxy[] proxies = new ColliderProxy[64];
+    private ContactBox[] boxes = new ContactBox[64];
     private int proxyCount;
     private int colliderCount;
     private bool removedSinceSweep;
@@ -138,6 +139,7 @@ public sealed class PhysicsWorld
         if (proxyCount == proxies.Length)
         {
             Array.Resize(ref proxies, proxies.Length * 2);
+            Array.Resize(ref boxes, proxies.Length);
         }
 
         // A new collider goes in at the end; the next sub-step measures it.
@@ -356,8 +358,8 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TestPair(int i, int j, int cx, int cy)
     {
-        ref var p = ref proxies[i];
-        ref var q = ref proxies[j];
+        ref var p = ref boxes[i];
+        ref var q = ref boxes[j];
         if (q.MinX > p.MaxX || q.MaxX < p.MinX || q.MinY > p.MaxY || q.MaxY < p.MinY ||
             (Math.Max(p.CellX0, q.CellX0) & gridColumnMask) != cx || (Math.Max(p.CellY0, q.CellY0) & gridRowMask) != cy)
         {
@@ -622,6 +624,7 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            boxes[i] = new ContactBox { MinX = left, MaxX = right, MinY = bottom, MaxY = top, CellX0 = p.CellX0, CellY0 = p.CellY0 };
             minX = Math.Min(minX, p.CellX0);
             maxX = Math.Max(maxX, p.CellX1);
             minY = Math.Min(minY, p.CellY0);
