@@ -41,8 +41,10 @@ for rid in "${platforms[@]}"; do
     name="nebulon-$version-$rid"
     folder="$work/$name"
     echo "== $name"
+    # The self-contained build goes to a folder of its own: built where the plain Release build lives, it would leave
+    # the runtime's files there, and that build's executable would then look for .NET beside itself.
     dotnet publish "$root/src/Nebulon.Desktop" -c Release -r "$rid" --self-contained true \
-        -p:PublishReadyToRun=true -p:DebugType=none -o "$folder" --nologo -v quiet
+        -p:PublishReadyToRun=true -p:DebugType=none -p:OutDir="$work/build-$rid/" -o "$folder" --nologo -v quiet
     case "$rid" in
         linux-*)
             cp "$root/tools/publish/nebulon.desktop" "$folder/nebulon.desktop"

@@ -39,6 +39,29 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>Gives the free memory inside the allocator's heaps back to the system. Decoding the pictures frees
+    /// blocks of every size on a dozen workers, and what the allocator keeps of them would otherwise stay resident (about
+    /// 3 MiB once the atlas is packed).</summary>
+    public static void GiveBackFree()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc.
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 }

@@ -176,6 +176,8 @@ internal sealed class SpriteAtlas : IDisposable
             }
         }
 
+        // The decoders' buffers are freed by now; what the allocator kept of them goes back.
+        NativeHeap.GiveBackFree();
         return (pages, slots);
     }
 
