@@ -1,6 +1,7 @@
 namespace Nebulon.Platform;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>A capsule standing along the object's local y axis: <see cref="size"/> is its width (x) and full height
 /// (y) in local units, the round ends included.</summary>
@@ -8,6 +9,8 @@ public sealed class CapsuleCollider2D : Collider
 {
     public Vector2 size { get; set; } = new(0.5f, 1f);
 
+    // Measured for every collider each sub-step, so compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void GetWorldShape(Transform t, out Vector2 a, out Vector2 b, out float radius)
     {
         var s = t.LossyScale;

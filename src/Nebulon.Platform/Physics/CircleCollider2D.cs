@@ -1,12 +1,15 @@
 namespace Nebulon.Platform;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 public sealed class CircleCollider2D : Collider
 {
     /// <summary>Radius in local units; the world radius uses the larger of the object's world x and y scales.</summary>
     public float radius { get; set; } = 0.5f;
 
+    // Measured for every collider each sub-step, so compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void GetWorldShape(Transform t, out Vector2 a, out Vector2 b, out float radius)
     {
         var s = t.LossyScale;

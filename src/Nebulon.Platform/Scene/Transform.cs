@@ -1,6 +1,7 @@
 namespace Nebulon.Platform;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Placement of a scene object: a local position, a rotation about z in degrees and a scale, relative to the parent.
@@ -36,9 +37,14 @@ public class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    // The members the physics step calls for every body and collider are compiled optimized from the first call: a
+    // scene that has just started runs them hundreds of times a frame before the runtime swaps in optimized code.
     public virtual Vector3 LocalPosition
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => localPosition;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             localPosition = value;
@@ -49,7 +55,10 @@ public class Transform
     /// <summary>Rotation about z relative to the parent, degrees, counter-clockwise positive.</summary>
     public float LocalRotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => localRotation;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             localRotation = value;
@@ -129,6 +138,7 @@ public class Transform
     }
 
     /// <summary>Maps a local point to world space by world values already up to date.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 PointFromLocal(Vector3 local)
     {
         var x = local.X * worldScale.X;
@@ -189,6 +199,7 @@ public class Transform
     }
 
     /// <summary>Marks this transform's world values, and its children's, as needing to be worked out again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal void MarkDirty()
     {
         if (dirty)
@@ -203,6 +214,7 @@ public class Transform
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureWorld()
     {
         if (!dirty)
@@ -239,6 +251,7 @@ public class Transform
     }
 
     /// <summary>Brings the world values up to date, the sine and cosine of the world turn with them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureTurn()
     {
         EnsureWorld();
