@@ -64,6 +64,23 @@ internal sealed class WindowOpening
         return ready;
     }
 
+    private static bool DisplayAnswers()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return true;
+        }
+
+        var display = X11Native.OpenDisplay();
+        if (display == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        _ = X11Native.XCloseDisplay(display);
+        return true;
+    }
+
     private void OpenAside()
     {
         Open();
@@ -84,6 +101,13 @@ internal sealed class WindowOpening
 
     private void Open()
     {
+        // Raylib does not come back from a display it cannot reach (it crashes): on X11 the display is tried first.
+        if (!DisplayAnswers())
+        {
+            ready = false;
+            return;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Nebulon");
