@@ -43,11 +43,31 @@ public class GameFrameBench
         }
     }
 
+    // Each iteration starts from a fresh scene, and some runs gave 84 us and others up to 176 us. Two things made the
+    // figure steady (79 to 90 us over seven runs): the frame's code is warmed once first, on a crowded scene of its
+    // own, and given time to be optimized in the background; and each fresh scene is compacted by a full collection
+    // before it is measured, as a scene that has run a while is (built among the last iteration's garbage, its
+    // objects lay scattered).
+    [GlobalSetup(Target = nameof(StressField))]
+    public void WarmStress()
+    {
+        var warm = BenchScenes.LoadMainScene(23);
+        BenchScenes.FillStress(warm);
+        for (var round = 0; round < 4; round++)
+        {
+            warm.Run(FramesPerCall * 10, BenchScenes.Step);
+            Thread.Sleep(250);
+        }
+
+        warm.Shutdown();
+    }
+
     [IterationSetup(Target = nameof(StressField))]
     public void SetupStress()
     {
         engine = BenchScenes.LoadMainScene(22);
         BenchScenes.FillStress(engine);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerCall)]

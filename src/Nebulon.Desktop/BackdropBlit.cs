@@ -121,6 +121,9 @@ internal sealed unsafe partial class BackdropBlit : IDisposable
         }
     }
 
+    /// <summary>Whether a copy is kept for <paramref name="picture"/>.</summary>
+    public bool Has(uint picture) => copies.ContainsKey(picture);
+
     /// <summary>Drops the copy made for <paramref name="picture"/>, if there is one.</summary>
     public void Forget(uint picture)
     {

@@ -17,11 +17,58 @@ internal sealed class FittedPicture : IDisposable
 
     private readonly Dictionary<uint, (Texture2D Texture, int Width, int Height)> fits = new();
     private readonly HashSet<uint> notOpaque = new();
+    private readonly HashSet<uint> blitAsked = new();
     private bool blitTried;
 
-    /// <summary>The copies of the fitted pictures that can be blitted instead of drawn (made with the first fit, in
-    /// the window's GL context); null where blitting is not to be had.</summary>
+    /// <summary>The copies of the fitted pictures that can be blitted instead of drawn (see
+    /// <see cref="PrepareBlits"/>); null until then, and where blitting is not to be had.</summary>
     public BackdropBlit? Blit { get; private set; }
+
+    /// <summary>
+    /// Makes a blittable copy of each fitted picture that has none yet, and blits it once into the frame being built.
+    /// The rasteriser compiles its copying code on the first blit (about 50 ms), so this waits for a frame that is not
+    /// drawn (a still screen), where that pause shows nothing: the first frames come no later for it, and a game never
+    /// stutters. The frame's picture is not touched on screen: the next frame drawn clears it first.
+    /// </summary>
+    public unsafe void PrepareBlits()
+    {
+        if (!blitTried)
+        {
+            blitTried = true;
+            Blit = BackdropBlit.ForCurrentContext();
+        }
+
+        if (Blit is not { } blit)
+        {
+            return;
+        }
+
+        foreach (var fit in fits.Values)
+        {
+            // Asked for once: a copy the driver refused is not asked for again on every still frame.
+            if (blit.Has(fit.Texture.Id) || !blitAsked.Add(fit.Texture.Id))
+            {
+                continue;
+            }
+
+            var image = Raylib.LoadImageFromTexture(fit.Texture);
+            try
+            {
+                if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == fit.Width && image.Height == fit.Height
+                    && blit.Keep(fit.Texture.Id, (byte*)image.Data, fit.Width, fit.Height))
+                {
+                    blit.TryBlit(fit.Texture.Id, 0, 0, fit.Width, fit.Height);
+                }
+            }
+            finally
+            {
+                if (image.Data != null)
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+        }
+    }
 
     /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>
     public int Resamples { get; private set; }
@@ -131,13 +178,6 @@ internal sealed class FittedPicture : IDisposable
 
             Raylib.SetTextureFilter(made, TextureFilter.Point);
             Raylib.SetTextureWrap(made, TextureWrap.Clamp);
-            if (!blitTried)
-            {
-                blitTried = true;
-                Blit = BackdropBlit.ForCurrentContext();
-            }
-
-            Blit?.Keep(made.Id, (byte*)image.Data, width, height);
             Resamples++;
             return true;
         }

@@ -73,6 +73,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             // Drawing would end the frame by reading the window's events: without it they are read here.
             Raylib.PollInputEvents();
+            fitted.PrepareBlits();
             return;
         }
 
