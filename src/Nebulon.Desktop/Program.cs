@@ -130,7 +130,21 @@ internal static class Program
         // once it has its size and place.
         flags |= ConfigFlags.HiddenWindow;
         var opening = WindowOpening.Start(options.WindowWidth, options.WindowHeight, flags);
+        try
+        {
+            return Run(options, script, replay, opening);
+        }
+        finally
+        {
+            // However the run ends, even before the game is built, the window's thread is waited for and the window
+            // closed on this thread: the process must not end under a window still opening.
+            opening.Close();
+        }
+    }
 
+    private static int Run(CommandLineOptions options, InputScript? script, Replay? replay, WindowOpening opening)
+    {
+        var fixedFrames = options.Frames;
         var log = new ConsoleLog();
         var os = new DesktopOs(log);
 
@@ -327,10 +341,6 @@ internal static class Program
                 Raylib.CloseAudioDevice();
             }
 
-            if (!windowFailed)
-            {
-                Raylib.CloseWindow();
-            }
         }
     }
 

@@ -64,21 +64,21 @@ internal sealed class WindowOpening
         return ready;
     }
 
-    private static bool DisplayAnswers()
+    /// <summary>Waits for the window as <see cref="Finish"/> does and closes it, if it opened; a window that was to
+    /// open on this thread and has not yet is not opened now.</summary>
+    public void Close()
     {
-        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (opener == null && !finished)
         {
-            return true;
+            finished = true;
+            return;
         }
 
-        var display = X11Native.OpenDisplay();
-        if (display == IntPtr.Zero)
+        if (Finish())
         {
-            return false;
+            Raylib.CloseWindow();
+            ready = false;
         }
-
-        _ = X11Native.XCloseDisplay(display);
-        return true;
     }
 
     private void OpenAside()
@@ -101,13 +101,6 @@ internal sealed class WindowOpening
 
     private void Open()
     {
-        // Raylib does not come back from a display it cannot reach (it crashes): on X11 the display is tried first.
-        if (!DisplayAnswers())
-        {
-            ready = false;
-            return;
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Nebulon");

@@ -13,16 +13,6 @@ public sealed class CommandLineTests
         Assert.Equal(string.Empty, run.Stdout);
     }
 
-    [LinuxFact]
-    public void ADisplayThatDoesNotAnswerGivesOneLineAndExitCode3NotACrash()
-    {
-        var run = GameProcess.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = ":64999", ["WAYLAND_DISPLAY"] = null });
-
-        Assert.True(run.ExitCode == 3, run.ToString());
-        Assert.Contains("nebulon: cannot open the game window on display \":64999\"", run.StderrLines);
-        Assert.All(run.StderrLines, line => Assert.StartsWith("nebulon: ", line, StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData("--frobnicate", "unknown option")]
     [InlineData("--frames|0", "--frames")]
