@@ -25,10 +25,14 @@ internal sealed class AlphaMask
 
     public int Height { get; }
 
+    /// <summary>Whether every texel is wholly opaque.</summary>
+    public bool Opaque { get; private set; }
+
     /// <summary>The mask of <paramref name="width"/> x <paramref name="height"/> RGBA texels, rows top first.</summary>
     public static unsafe AlphaMask FromRgba(byte* rgba, int width, int height)
     {
         var mask = new AlphaMask(width, height);
+        var opaque = true;
         for (var y = 0; y < height; y++)
         {
             var row = rgba + ((long)y * width * 4);
@@ -46,9 +50,14 @@ internal sealed class AlphaMask
                 {
                     mask.solid[at + (x >> 6)] |= bit;
                 }
+                else
+                {
+                    opaque = false;
+                }
             }
         }
 
+        mask.Opaque = opaque;
         return mask;
     }
 

@@ -148,7 +148,7 @@ internal sealed class QuadCollector
     private bool Fitted(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q)
     {
         var source = new Vector4(region.X + cmd.Source.X, region.Y + cmd.Source.Y, cmd.Source.Z, cmd.Source.W);
-        if (cmd.Additive || !fitted.TryFit(region.Texture, source, tl, bl, br, tr, out var whole, out var topLeft, out var bottomRight))
+        if (cmd.Additive || !fitted.TryFit(region.Texture, region.Alpha is { Opaque: true }, source, tl, bl, br, tr, out var whole, out var topLeft, out var bottomRight))
         {
             return false;
         }
