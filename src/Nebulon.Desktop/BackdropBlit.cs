@@ -1,6 +1,5 @@
 namespace Nebulon.Desktop;
 
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 /// <summary>
@@ -10,11 +9,12 @@ using Raylib_cs;
 /// a machine with few cores feels at once. A blit between buffers of one layout is a copy of rows. So the copy keeps
 /// its texels as the window keeps its pixels: blue, green, red, alpha, bottom row first.
 /// <para>
-/// Linux only, where the GL functions come from GLX; elsewhere, and whenever a step fails, the picture stays a quad.
+/// Linux only, where the window's pixel layout was checked; elsewhere, and whenever a step fails, the picture stays a
+/// quad.
 /// The blit writes no depth, so it may only stand for a picture drawn before anything else.
 /// </para>
 /// </summary>
-internal sealed unsafe partial class BackdropBlit : IDisposable
+internal sealed unsafe class BackdropBlit : IDisposable
 {
     private const uint Texture2D = 0x0DE1;
     private const uint ReadFramebuffer = 0x8CA8;
@@ -58,20 +58,13 @@ internal sealed unsafe partial class BackdropBlit : IDisposable
 
         string[] names = ["glBlitFramebuffer", "glBindFramebuffer", "glGenTextures", "glDeleteTextures", "glBindTexture", "glTexParameteri", "glTexImage2D"];
         var functions = new nint[names.Length];
-        try
+        for (var i = 0; i < names.Length; i++)
         {
-            for (var i = 0; i < names.Length; i++)
+            functions[i] = GlFunctions.Find(names[i]);
+            if (functions[i] == 0)
             {
-                functions[i] = GetProcAddress(names[i]);
-                if (functions[i] == 0)
-                {
-                    return null;
-                }
+                return null;
             }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
         }
 
         return new BackdropBlit(functions);
@@ -164,7 +157,4 @@ internal sealed unsafe partial class BackdropBlit : IDisposable
             Forget(picture);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint GetProcAddress(string name);
 }

@@ -75,55 +75,22 @@ internal sealed unsafe class GlTextureUpload
 
     private static GlTextureUpload? Look()
     {
-        string library;
-        string? procAddress;
-        if (OperatingSystem.IsWindows())
-        {
-            (library, procAddress) = ("opengl32.dll", "wglGetProcAddress");
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            (library, procAddress) = ("/System/Library/Frameworks/OpenGL.framework/OpenGL", null);
-        }
-        else
-        {
-            (library, procAddress) = ("libGL.so.1", "glXGetProcAddressARB");
-        }
-
-        if (!NativeLibrary.TryLoad(library, out var gl)
-            || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
-            || !NativeLibrary.TryGetExport(gl, "glGenTextures", out var gen)
-            || !NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind)
-            || !NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var sub))
+        var getString = GlFunctions.Find("glGetString");
+        var gen = GlFunctions.Find("glGenTextures");
+        var bind = GlFunctions.Find("glBindTexture");
+        var sub = GlFunctions.Find("glTexSubImage2D");
+        if (getString == IntPtr.Zero || gen == IntPtr.Zero || bind == IntPtr.Zero || sub == IntPtr.Zero)
         {
             return null;
         }
 
-        // A GL library hands out an address for any name, so the context's version says whether the call is there.
         var version = Marshal.PtrToStringUTF8((IntPtr)((delegate* unmanaged<int, byte*>)getString)(Version));
         if (!AtLeast(version, 4, 2))
         {
             return null;
         }
 
-        var storage = IntPtr.Zero;
-        if (procAddress == null)
-        {
-            _ = NativeLibrary.TryGetExport(gl, "glTexStorage2D", out storage);
-        }
-        else if (NativeLibrary.TryGetExport(gl, procAddress, out var lookUp))
-        {
-            var name = Marshal.StringToHGlobalAnsi("glTexStorage2D");
-            try
-            {
-                storage = ((delegate* unmanaged<IntPtr, IntPtr>)lookUp)(name);
-            }
-            finally
-            {
-                Marshal.FreeHGlobal(name);
-            }
-        }
-
+        var storage = GlFunctions.Find("glTexStorage2D");
         return storage == IntPtr.Zero ? null : new GlTextureUpload(gen, bind, storage, sub);
     }
 
