@@ -1,7 +1,6 @@
 namespace Nebulon.Game;
 
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Nebulon.Platform;
 
@@ -15,13 +14,13 @@ internal static class ReplayState
 {
     public static string Hash(Engine engine)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         var b = new byte[8];
 
         void Long(long v)
         {
             BinaryPrimitives.WriteInt64LittleEndian(b, v);
-            hash.AppendData(b);
+            hash.Append(b);
         }
 
         void Real(double v) => Long(BitConverter.DoubleToInt64Bits(v));
@@ -29,7 +28,7 @@ internal static class ReplayState
         void Text(string s)
         {
             Long(s.Length);
-            hash.AppendData(Encoding.UTF8.GetBytes(s));
+            hash.Append(Encoding.UTF8.GetBytes(s));
         }
 
         var clock = engine.Clock;
@@ -91,8 +90,8 @@ internal static class ReplayState
             }
         }
 
-        Span<byte> digest = stackalloc byte[32];
-        hash.GetHashAndReset(digest);
+        Span<byte> digest = stackalloc byte[Sha256.DigestBytes];
+        hash.Finish(digest);
         return Convert.ToHexStringLower(digest[..16]);
     }
 }

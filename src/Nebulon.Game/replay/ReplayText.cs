@@ -1,7 +1,6 @@
 namespace Nebulon.Game;
 
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Nebulon.Platform;
 
@@ -311,7 +310,7 @@ internal static class ReplayText
         };
     }
 
-    public static string Checksum(string body) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
+    public static string Checksum(string body) => Convert.ToHexStringLower(Sha256.Hash(Encoding.UTF8.GetBytes(body)));
 
     private static void Flush(StringBuilder s, ref int run)
     {
