@@ -102,6 +102,13 @@ public static class WindowBench
                     mainCpu = -ThreadCpuMs();
                 }
 
+                // The game makes its star-field copy on its first still screen (home has them between the blinks of
+                // its instruction), so every game frame after the home screen draws with it; no bench frame is still.
+                if (i == WarmUp / 2)
+                {
+                    renderer.PrepareStillScreenWork();
+                }
+
                 if (i == WarmUp + measured - 1)
                 {
                     renderer.ScreenshotPath = screenshot;

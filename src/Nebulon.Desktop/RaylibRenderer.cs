@@ -14,7 +14,17 @@ using RColor = Raylib_cs.Color;
 /// </summary>
 internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    private const uint ColorBufferBit = 0x4000;
+    private const uint DepthBufferBit = 0x100;
+    private const uint StencilBufferBit = 0x400;
+
+    // Past this much overdraw the opaque cores go first into the depth buffer, so what lies under them is not shaded:
+    // the crowded field (15 views) draws in less than half the time with them, the level-4 game (1.4 views) and the
+    // home screen (1.2) about 15% faster without.
+    private const float DepthFromCoverage = 2f;
+
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
+    private static unsafe delegate* unmanaged<uint, void> glClear;
     private readonly DrawList drawList;
     private readonly TextureTable textures;
     private readonly QuadCollector quads;
@@ -22,6 +32,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FittedPicture fitted = new();
     private QuadBatch? batch;
     private uint lastTexture;
+    private bool blitted;
     private int switches;
 
     public RaylibRenderer(BitmapFont? font)
@@ -79,17 +90,25 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         quads.Collect(drawList.Commands, view, camera);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
+        var all = quads.Quads;
         var cores = quads.Cores;
+        var coverage = Coverage(all, view);
+        var depth = cores.Length > 0 && coverage > DepthFromCoverage;
+        Clear(CoversWindow(cores, width, height), depth);
         if (BlitFirst(cores))
         {
             cores = cores[1..];
+            blitted = true;
+        }
+        else
+        {
+            blitted = false;
         }
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        DrawAll(quads.Quads, cores, view);
+        DrawAll(all, depth ? cores : default, coverage);
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -105,7 +124,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // nearer. Then every quad in draw order, tested against that depth (and set a half step behind its own core), so
     // whatever lies below an opaque core is rejected before it is shaded. An opaque texel over anything is itself,
     // so the picture is the one the quads alone would give.
-    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, Letterbox view)
+    // Without cores (a frame with little overdraw, where the depth pass costs more than it saves) every quad is drawn
+    // in order, and a quad that is its own core whole is drawn with blending off, which gives the same picture.
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, float coverage)
     {
         var quadBatch = Batch;
         var depth = cores.Length > 0;
@@ -116,12 +137,21 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             DrawQuad(quadBatch, in cores[i], QuadBlend.Opaque, Depth(cores[i].Order, step));
         }
 
-        var covered = 0f;
         switches = 0;
         lastTexture = uint.MaxValue;
         foreach (ref readonly var q in frame)
         {
-            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
+            if (q.Hidden && !depth)
+            {
+                // The blitted star field is on the frame already.
+                if (q.Order != 0 || !blitted)
+                {
+                    DrawQuad(quadBatch, in q, QuadBlend.Opaque, QuadBatch.MiddleDepth);
+                }
+
+                continue;
+            }
+
             if (q.Hidden)
             {
                 // Its core drew all of it: drawn again, every one of its pixels would only fail the depth test.
@@ -142,7 +172,59 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         LastQuadCount = frame.Length;
         LastCoreCount = cores.Length;
         LastTextureSwitches = switches;
-        LastCoverage = view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
+        LastCoverage = coverage;
+    }
+
+    // The quads' area in views (1 is the whole view once), hidden ones included.
+    private static float Coverage(ReadOnlySpan<ScreenQuad> frame, Letterbox view)
+    {
+        var covered = 0f;
+        foreach (ref readonly var q in frame)
+        {
+            covered += MathF.Abs(((q.BottomRight.X - q.BottomLeft.X) * (q.TopLeft.Y - q.BottomLeft.Y)) - ((q.BottomRight.Y - q.BottomLeft.Y) * (q.TopLeft.X - q.BottomLeft.X)));
+        }
+
+        return view.Width * view.Height > 0 ? covered / (view.Width * view.Height) : 0f;
+    }
+
+    // Whether the frame's first quad is an opaque picture over the whole window (the star field in a window of the
+    // view's shape): then nothing of the cleared colour would show.
+    private static bool CoversWindow(ReadOnlySpan<ScreenQuad> cores, int width, int height)
+    {
+        if (cores.Length == 0 || cores[0].Order != 0)
+        {
+            return false;
+        }
+
+        ref readonly var c = ref cores[0];
+        return c.TopLeft.X <= 0f && c.TopLeft.Y <= 0f && c.BottomRight.X >= width && c.BottomRight.Y >= height;
+    }
+
+    // The colour is cleared unless the first quad covers the window, and depth only for a frame that tests it. Depth
+    // and stencil are cleared together: the window's buffer keeps both in one word, and clearing depth alone makes the
+    // software rasteriser keep the stencil bits of every pixel one at a time.
+    private static unsafe void Clear(bool covered, bool depth)
+    {
+        var mask = (covered ? 0u : ColorBufferBit) | (depth ? DepthBufferBit | StencilBufferBit : 0u);
+        if (mask == 0)
+        {
+            return;
+        }
+
+        if (glClear == null)
+        {
+            var found = GlFunctions.Find("glClear");
+            if (found == IntPtr.Zero)
+            {
+                Raylib.ClearBackground(ClearColor);
+                return;
+            }
+
+            glClear = (delegate* unmanaged<uint, void>)found;
+        }
+
+        Rlgl.ClearColor(ClearColor.R, ClearColor.G, ClearColor.B, ClearColor.A);
+        glClear(mask);
     }
 
     // A fitted picture drawn before anything else (the star field), white and whole, is blitted rather than drawn:
@@ -166,6 +248,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
     // nearer; two steps a quad leave room for the half step between a quad and its core.
     private static float Depth(int order, float step) => -1f + (((2 * order) + 2) * step);
+
+    /// <summary>Makes the copies that the game makes on its first still screen (the star field's blit) now: frames drawn
+    /// from then on are the ones a game draws once it has shown its home screen.</summary>
+    public void PrepareStillScreenWork() => fitted.PrepareBlits();
 
     /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
     /// window's picture, or the window came back (focus, full screen).</summary>
