@@ -86,11 +86,11 @@ internal static partial class CompilerPages
 
             // The mappings are looked up every time (the library may have been unloaded with a closed window and its
             // addresses taken by something else); a set not seen before is checked page by page once.
-            var mapped = Code(ReadProc("maps"));
+            var mapped = Read("maps");
             if (!mapped.AsSpan().SequenceEqual(verified))
             {
                 verified = [];
-                var clean = Code(ReadProc("smaps"), cleanOnly: true);
+                var clean = Read("smaps", cleanOnly: true);
                 if (!clean.AsSpan().SequenceEqual(mapped))
                 {
                     return 0;
@@ -115,59 +115,76 @@ internal static partial class CompilerPages
         }
     }
 
-    /// <summary>The code mappings of the compiler's library in <paramref name="proc"/> (the text of
-    /// <c>/proc/self/maps</c>, or of <c>/proc/self/smaps</c>); with <paramref name="cleanOnly"/> only those that hold
+    /// <summary>The code mappings of the compiler's library listed by <paramref name="proc"/> (the kernel's
+    /// <c>/proc/self/maps</c>, or <c>/proc/self/smaps</c>); with <paramref name="cleanOnly"/> only those that hold
     /// nothing but the file's own pages (none changed in memory, which dropping would lose: a debugger's
-    /// breakpoints, relocations in the code).</summary>
-    internal static (nuint Start, nuint Length)[] Code(string proc, bool cleanOnly = false)
+    /// breakpoints, relocations in the code). Read a line at a time: the whole listing at once would be a large
+    /// string of its own (the full one is 700 KB), which the collector keeps until its next full collection.</summary>
+    internal static (nuint Start, nuint Length)[] Code(TextReader proc, bool cleanOnly = false)
     {
         var found = new List<(nuint Start, nuint Length)>();
-        var lines = proc.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        (nuint Start, nuint End)? candidate = null;
+        var changed = false;
+        while (proc.ReadLine() is { } line)
         {
-            var head = lines[i].Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (head.Length < 6 || head[1] != "r-xp" || !Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal))
+            if (candidate != null && (line.StartsWith("Private_Dirty:", StringComparison.Ordinal) || line.StartsWith("Anonymous:", StringComparison.Ordinal)))
+            {
+                changed |= line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is not [_, "0", ..];
+                continue;
+            }
+
+            if (!Mapping(line, out var start, out var end, out var code))
             {
                 continue;
             }
 
-            var range = head[0].Split('-');
-            if (range.Length != 2
-                || !nuint.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
-                || !nuint.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end)
-                || end <= start)
-            {
-                continue;
-            }
-
-            var changed = false;
-            for (var j = i + 1; cleanOnly && j < lines.Length && !lines[j].StartsWith("VmFlags", StringComparison.Ordinal); j++)
-            {
-                if ((lines[j].StartsWith("Private_Dirty:", StringComparison.Ordinal) || lines[j].StartsWith("Anonymous:", StringComparison.Ordinal))
-                    && lines[j].Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, var kb, ..] && kb != "0")
-                {
-                    changed = true;
-                }
-            }
-
-            if (!changed)
-            {
-                found.Add((start, end - start));
-            }
+            Close();
+            candidate = code ? (start, end) : null;
+            changed = false;
         }
 
+        Close();
         return [.. found];
+
+        void Close()
+        {
+            if (candidate is { } c && !(cleanOnly && changed))
+            {
+                found.Add((c.Start, c.End - c.Start));
+            }
+
+            candidate = null;
+        }
     }
 
-    private static string ReadProc(string name)
+    // A mapping's first line: "start-end perms offset device inode path". Code: the compiler library's, executable
+    // and read-only.
+    private static bool Mapping(string line, out nuint start, out nuint end, out bool code)
+    {
+        start = end = 0;
+        code = false;
+        var head = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        if (head.Length < 5 || head[0].Split('-') is not [var from, var to]
+            || !nuint.TryParse(from, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
+            || !nuint.TryParse(to, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end))
+        {
+            return false;
+        }
+
+        code = end > start && head.Length == 6 && head[1] == "r-xp" && Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal);
+        return true;
+    }
+
+    private static (nuint Start, nuint Length)[] Read(string name, bool cleanOnly = false)
     {
         try
         {
-            return File.ReadAllText("/proc/self/" + name);
+            using var reader = new StreamReader("/proc/self/" + name, System.Text.Encoding.ASCII, false, 4096);
+            return Code(reader, cleanOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return string.Empty;
+            return [];
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class CompilerPagesTests
             + Mapping("7f2000000000-7f2004000000", perms, path, dirtyKb, anonymousKb)
             + Mapping("7f3000000000-7f3000001000", "rw-p", string.Empty, 4, 4);
 
-        var found = CompilerPages.Code(smaps, cleanOnly: true);
+        var found = CompilerPages.Code(new StringReader(smaps), cleanOnly: true);
 
         Assert.True(dropped == (found.Length == 1), why);
         if (dropped)
@@ -39,7 +39,7 @@ public sealed class CompilerPagesTests
         var maps = "7f2000000000-7f2004000000 r-xp 00100000 08:01 1234                       " + Llvm + "\n"
             + "7f2004000000-7f2004800000 r--p 04100000 08:01 1234                       " + Llvm + "\n";
 
-        Assert.Equal(CompilerPages.Code(smaps, cleanOnly: true), CompilerPages.Code(maps));
+        Assert.Equal(CompilerPages.Code(new StringReader(smaps), cleanOnly: true), CompilerPages.Code(new StringReader(maps)));
     }
 
     private static string Mapping(string range, string perms, string path, int dirtyKb, int anonymousKb) =>
