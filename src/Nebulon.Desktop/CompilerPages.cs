@@ -7,16 +7,17 @@ using System.Runtime.InteropServices;
 /// Lets the code of the GL driver's shader compiler (LLVM, which Mesa's software rasteriser compiles every shader
 /// with) leave the process's resident memory when it is not running. The driver runs it only while it compiles: the
 /// window's opening touches about 35 MiB of it (its start-up, and the kernel maps the pages around each one touched),
-/// the first frame's shaders 26 MiB, and a frame that compiles nothing none. Those pages are the library file's own,
+/// the first frames' shaders 26 MiB, and a frame that compiles nothing none. Those pages are the library file's own,
 /// never written (its code, mapped read-only), so dropping them loses nothing: when the compiler runs again they come
 /// back from the file's pages in the system's cache, without reading the disk. Dropped once the window is open and
-/// after the first frames (<see cref="AfterFrame"/>), then every few seconds, on a worker thread. Linux only; elsewhere,
-/// or where the library is not there, nothing is done. Each drop reads <c>/proc/self/maps</c> (about 1.5 ms on the
-/// worker); the madvise itself takes microseconds once the pages are gone.
+/// after the first frames (<see cref="AfterFrame"/>), then every few seconds, on another thread. Each drop reads
+/// <c>/proc/self/maps</c> a line at a time (about 1.5 ms); the advice itself takes microseconds once the pages are
+/// gone. Linux only; elsewhere, or where the library is not there, nothing is done.
 /// </summary>
 internal static partial class CompilerPages
 {
     private const int DontNeed = 4;
+    private const int PageSize = 4096;
 
     // The first three drawn frames compile most of the shaders a game needs, each again touching most of the same
     // pages (dropped between them, each frame took them back): the pages go after the third. The rest come one at a
@@ -30,7 +31,8 @@ internal static partial class CompilerPages
     private static long frames;
     private static bool stopped;
 
-    /// <summary>Drops the pages on a worker thread; called once the window (and with it the driver) is there.</summary>
+    /// <summary>Drops the pages on a thread of its own (at start-up the pool's workers are busy decoding pictures);
+    /// called once the window, and with it the driver, is there.</summary>
     public static void DropSoon()
     {
         lock (Gate)
@@ -38,7 +40,6 @@ internal static partial class CompilerPages
             stopped = false;
         }
 
-        // A thread of its own: at start-up the pool's workers are busy decoding pictures.
         if (OperatingSystem.IsLinux())
         {
             new Thread(Work.Execute) { Name = "compiler pages", IsBackground = true }.Start();
@@ -55,22 +56,14 @@ internal static partial class CompilerPages
         }
     }
 
-    private static void Queue()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(Work, preferLocal: false);
-        }
-    }
-
     /// <summary>Called after each drawn frame: drops the pages after the third and then every
-    /// <see cref="Every"/>th.</summary>
+    /// <see cref="Every"/>th, on a worker thread.</summary>
     public static void AfterFrame()
     {
         var n = ++frames;
-        if (n == First || n % Every == 0)
+        if ((n == First || n % Every == 0) && OperatingSystem.IsLinux())
         {
-            Queue();
+            ThreadPool.UnsafeQueueUserWorkItem(Work, preferLocal: false);
         }
     }
 
@@ -85,18 +78,17 @@ internal static partial class CompilerPages
             }
 
             // The mappings are looked up every time (the library may have been unloaded with a closed window and its
-            // addresses taken by something else); a set not seen before is checked page by page once.
-            var mapped = Read("maps");
+            // addresses taken by something else); one not seen before is checked page by page once.
+            var mapped = Mapped();
             if (!mapped.AsSpan().SequenceEqual(verified))
             {
                 verified = [];
-                var clean = Read("smaps", cleanOnly: true);
-                if (!clean.AsSpan().SequenceEqual(mapped))
+                if (!mapped.All(Unchanged))
                 {
                     return 0;
                 }
 
-                verified = clean;
+                verified = mapped;
             }
 
             long dropped = 0;
@@ -115,76 +107,84 @@ internal static partial class CompilerPages
         }
     }
 
-    /// <summary>The code mappings of the compiler's library listed by <paramref name="proc"/> (the kernel's
-    /// <c>/proc/self/maps</c>, or <c>/proc/self/smaps</c>); with <paramref name="cleanOnly"/> only those that hold
-    /// nothing but the file's own pages (none changed in memory, which dropping would lose: a debugger's
-    /// breakpoints, relocations in the code). Read a line at a time: the whole listing at once would be a large
-    /// string of its own (the full one is 700 KB), which the collector keeps until its next full collection.</summary>
-    internal static (nuint Start, nuint Length)[] Code(TextReader proc, bool cleanOnly = false)
+    /// <summary>The compiler library's code mappings (executable, read-only) in <paramref name="maps"/>, the kernel's
+    /// listing of the process's mappings (<c>/proc/self/maps</c>), read a line at a time.</summary>
+    internal static (nuint Start, nuint Length)[] Code(TextReader maps)
     {
         var found = new List<(nuint Start, nuint Length)>();
-        (nuint Start, nuint End)? candidate = null;
-        var changed = false;
-        while (proc.ReadLine() is { } line)
+        while (maps.ReadLine() is { } line)
         {
-            if (candidate != null && (line.StartsWith("Private_Dirty:", StringComparison.Ordinal) || line.StartsWith("Anonymous:", StringComparison.Ordinal)))
+            // "start-end perms offset device inode path"
+            var head = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (head.Length == 6 && head[1] == "r-xp" && Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal)
+                && head[0].Split('-') is [var from, var to]
+                && nuint.TryParse(from, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
+                && nuint.TryParse(to, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end)
+                && end > start)
             {
-                changed |= line.Split(' ', StringSplitOptions.RemoveEmptyEntries) is not [_, "0", ..];
-                continue;
+                found.Add((start, end - start));
             }
-
-            if (!Mapping(line, out var start, out var end, out var code))
-            {
-                continue;
-            }
-
-            Close();
-            candidate = code ? (start, end) : null;
-            changed = false;
         }
 
-        Close();
         return [.. found];
-
-        void Close()
-        {
-            if (candidate is { } c && !(cleanOnly && changed))
-            {
-                found.Add((c.Start, c.End - c.Start));
-            }
-
-            candidate = null;
-        }
     }
 
-    // A mapping's first line: "start-end perms offset device inode path". Code: the compiler library's, executable
-    // and read-only.
-    private static bool Mapping(string line, out nuint start, out nuint end, out bool code)
+    /// <summary>Whether every page in <paramref name="entries"/> (the kernel's page map of a range, one entry a page)
+    /// is absent or the file's own: a page the process wrote (a debugger's breakpoint, relocations in the code) is a
+    /// private copy, which dropping would lose.</summary>
+    internal static bool FilePagesOnly(ReadOnlySpan<ulong> entries)
     {
-        start = end = 0;
-        code = false;
-        var head = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-        if (head.Length < 5 || head[0].Split('-') is not [var from, var to]
-            || !nuint.TryParse(from, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
-            || !nuint.TryParse(to, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end))
+        const ulong present = 1UL << 63;
+        const ulong filePage = 1UL << 61;
+        foreach (var e in entries)
         {
-            return false;
+            if ((e & present) != 0 && (e & filePage) == 0)
+            {
+                return false;
+            }
         }
 
-        code = end > start && head.Length == 6 && head[1] == "r-xp" && Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal);
         return true;
     }
 
-    private static (nuint Start, nuint Length)[] Read(string name, bool cleanOnly = false)
+    private static (nuint Start, nuint Length)[] Mapped()
     {
         try
         {
-            using var reader = new StreamReader("/proc/self/" + name, System.Text.Encoding.ASCII, false, 4096);
-            return Code(reader, cleanOnly);
+            using var reader = new StreamReader("/proc/self/maps", System.Text.Encoding.ASCII, false, 4096);
+            return Code(reader);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return [];
+        }
+    }
+
+    /// <summary>Whether the range holds no page the process changed, from the kernel's page map.</summary>
+    internal static bool Unchanged((nuint Start, nuint Length) range)
+    {
+        try
+        {
+            using var map = new FileStream("/proc/self/pagemap", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            var entries = new ulong[512];
+            var bytes = MemoryMarshal.AsBytes(entries.AsSpan());
+            var pages = (long)(range.Length / PageSize);
+            for (long page = 0; page < pages; page += entries.Length)
+            {
+                var n = (int)Math.Min(entries.Length, pages - page);
+                map.Position = (((long)(range.Start / PageSize)) + page) * sizeof(ulong);
+                map.ReadExactly(bytes[..(n * sizeof(ulong))]);
+                if (!FilePagesOnly(entries.AsSpan(0, n)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
         }
     }
 
