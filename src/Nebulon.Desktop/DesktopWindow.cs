@@ -105,28 +105,44 @@ internal sealed class DesktopWindow
         }
     }
 
-    /// <summary>Gives the window the ship for an icon, from the game's own art.</summary>
-    public static void SetIcon(AssetCatalog catalog)
+    /// <summary>Starts making the window's icon, the ship from the game's own art, on a worker thread: it needs no
+    /// window, and decoding and shrinking it would otherwise hold up the first frame (about 3 ms).</summary>
+    public static Task<WindowIcon?> PrepareIcon(AssetCatalog catalog)
     {
         var path = catalog.MediaPath("ship.png");
+        return Task.Run(() => Icon(path));
+    }
+
+    /// <summary>Gives the window the icon <see cref="PrepareIcon"/> made, if there is one.</summary>
+    public static void SetIcon(Task<WindowIcon?> icon)
+    {
+        if (icon.GetAwaiter().GetResult() is { } made)
+        {
+            Raylib.SetWindowIcon(made.Image);
+            Raylib.UnloadImage(made.Image);
+        }
+    }
+
+    // The picture made square (transparent at the sides) and 64 x 64; null when there is no picture to be had.
+    private static WindowIcon? Icon(string path)
+    {
         if (!File.Exists(path))
         {
-            return;
+            return null;
         }
 
         var image = Raylib.LoadImage(path);
         if (image.Width <= 0 || image.Height <= 0)
         {
             Raylib.UnloadImage(image);
-            return;
+            return null;
         }
 
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var side = Math.Max(image.Width, image.Height);
         Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.ImageResize(ref image, 64, 64);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        return new WindowIcon(image);
     }
 
     private static ScreenRect Centred(ScreenRect area, int width, int height) =>

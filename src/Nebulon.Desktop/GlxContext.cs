@@ -5,8 +5,9 @@ using System.Runtime.InteropServices;
 /// <summary>
 /// The window's GL context as X11's GL (GLX) knows it, so it can be handed from the thread that opened the window to
 /// the game's thread: the opener lets go of it (<see cref="Release"/>) and the game's thread takes it up
-/// (<see cref="Adopt"/>). Only on 64-bit Linux; elsewhere, or when the window's context is not a GLX one,
-/// <see cref="Release"/> gives null and the window is opened on the game's own thread instead.
+/// (<see cref="Adopt"/>). Only on 64-bit Linux under X11; elsewhere, or when the window's context is not a GLX one (or
+/// there is no X11 GL library), <see cref="Release"/> gives null and the window is opened on the game's own thread
+/// instead.
 /// </summary>
 internal sealed partial class GlxContext
 {
@@ -23,27 +24,27 @@ internal sealed partial class GlxContext
         this.context = context;
     }
 
-    /// <summary>Whether a context could be handed over here at all: 64-bit Linux with X11's GL library.</summary>
-    public static bool Available()
-    {
-        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return false;
-        }
-
-        if (!NativeLibrary.TryLoad(LibGL, out var library))
-        {
-            return false;
-        }
-
-        var found = NativeLibrary.TryGetExport(library, "glXMakeCurrent", out _) && NativeLibrary.TryGetExport(library, "glXGetCurrentContext", out _);
-        NativeLibrary.Free(library);
-        return found;
-    }
+    /// <summary>Whether a context could be handed over here at all: 64-bit Linux with an X11 display. Whether X11's
+    /// GL library is there is only known once the window is open (<see cref="Release"/>): looking it up before would
+    /// hold up the window's opening, which loads it anyway.</summary>
+    public static bool Available() =>
+        OperatingSystem.IsLinux() && Environment.Is64BitProcess && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Lets go of the calling thread's current context and gives it back to be adopted; null (the context
-    /// kept) when the thread's context is not a GLX one.</summary>
+    /// kept) when the thread's context is not a GLX one or there is no X11 GL library.</summary>
     public static GlxContext? Release()
+    {
+        try
+        {
+            return ReleaseCurrent();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static GlxContext? ReleaseCurrent()
     {
         var context = GlXGetCurrentContext();
         var display = GlXGetCurrentDisplay();

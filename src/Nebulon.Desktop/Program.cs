@@ -46,6 +46,26 @@ internal static class Program
             return ExitOk;
         }
 
+        // The window starts opening as soon as the command line is read: it is the longest single step of start-up,
+        // and everything else up to the first frame, the files the options name included, is looked at beside it. A
+        // run that stops before its first frame (a bad file) never shows it: the window opens hidden. --verify opens
+        // none, and neither does a run without a display (Raylib cannot open a window there and does not fail
+        // gracefully).
+        var opening = options.VerifyPath == null && HasDisplay() ? OpenWindow(options) : null;
+        try
+        {
+            return Start(options, opening);
+        }
+        finally
+        {
+            // However the run ends, even before the game is built, the window's thread is waited for and the window
+            // closed on this thread: the process must not end under a window still opening.
+            opening?.Close();
+        }
+    }
+
+    private static int Start(CommandLineOptions options, WindowOpening? opening)
+    {
         try
         {
             PathChecks.Check(options);
@@ -86,15 +106,14 @@ internal static class Program
             }
         }
 
-        // Raylib cannot open a window without a display and does not fail gracefully: look before touching it.
-        if (!HasDisplay())
+        if (opening == null)
         {
             return Fail(ExitNoDisplay, "no display found (DISPLAY is not set); cannot open the game window");
         }
 
         try
         {
-            return Run(options, script, replay);
+            return Run(options, script, replay, opening);
         }
         catch (AssetException e)
         {
@@ -114,14 +133,13 @@ internal static class Program
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static int Run(CommandLineOptions options, InputScript? script, Replay? replay)
+    // Pictures are decoded on worker threads from the start, so the window library's notes are kept to its errors
+    // before anything else touches it.
+    private static WindowOpening OpenWindow(CommandLineOptions options)
     {
-        // The window starts opening first, the longest single step of start-up; everything up to its first frame is
-        // done beside it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var fixedFrames = options.Frames;
         var flags = ConfigFlags.ResizableWindow;
-        if (fixedFrames == null)
+        if (options.Frames == null)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -130,16 +148,7 @@ internal static class Program
         // once it has its size and place.
         flags |= ConfigFlags.HiddenWindow;
         var opening = WindowOpening.Start(options.WindowWidth, options.WindowHeight, flags);
-        try
-        {
-            return Run(options, script, replay, opening);
-        }
-        finally
-        {
-            // However the run ends, even before the game is built, the window's thread is waited for and the window
-            // closed on this thread: the process must not end under a window still opening.
-            opening.Close();
-        }
+        return opening;
     }
 
     private static int Run(CommandLineOptions options, InputScript? script, Replay? replay, WindowOpening opening)
@@ -161,12 +170,13 @@ internal static class Program
         var seed = options.Seed ?? (ulong)Environment.TickCount64;
         var catalog = AssetCatalog.Default();
 
-        // Reading the settings, checking the data, the font, the video and the pictures, packing the sprites' atlas and
-        // opening the sound card run beside the window's opening; so does building the game, on this thread, where
-        // the window opens on a thread of its own (X11) and its GL context is handed over once it is there. Pictures
-        // are decoded on worker threads, so the window library's notes are kept to its errors from the start.
+        // Reading the settings, checking the data, the font, the video and the pictures, packing the sprites' atlas,
+        // making the window's icon and opening the sound card run beside the window's opening; so does building the
+        // game, on this thread, where the window opens on a thread of its own (X11) and its GL context is handed over
+        // once it is there.
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
         TextureTable.Prefetch(catalog.MediaPath(string.Empty));
+        var icon = DesktopWindow.PrepareIcon(catalog);
         IAudioDevice? audio = null;
         Engine? engine = null;
         RaylibRenderer? renderer = null;
@@ -223,7 +233,7 @@ internal static class Program
 
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            DesktopWindow.SetIcon(catalog);
+            DesktopWindow.SetIcon(icon);
             if (fixedFrames == null)
             {
                 if (options.Windowed)

@@ -17,7 +17,7 @@ internal sealed class TextureTable : IDisposable
     public static readonly string[] LeftOut = ["stars.png"];
 
     private static readonly object DecodedLock = new();
-    private static readonly Dictionary<string, Task<RImage>> Decoded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<DecodedPicture>> Decoded = new(StringComparer.Ordinal);
 
     private readonly string mediaFolder;
     private readonly List<Texture2D> loaded = new();
@@ -94,7 +94,7 @@ internal sealed class TextureTable : IDisposable
     // which spares drawing whatever it hides).
     private unsafe TextureRegion LoadAlone(string path)
     {
-        var image = TakeDecoded(path) ?? Decode(path);
+        var (image, mask) = TakeDecoded(path) ?? Decode(path);
         try
         {
             var texture = image.Data != null ? Raylib.LoadTextureFromImage(image) : default;
@@ -106,7 +106,7 @@ internal sealed class TextureTable : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             loaded.Add(texture);
-            return new TextureRegion(texture, 0, 0, AlphaMask.FromRgba((byte*)image.Data, image.Width, image.Height));
+            return new TextureRegion(texture, 0, 0, mask);
         }
         finally
         {
@@ -133,21 +133,27 @@ internal sealed class TextureTable : IDisposable
         }
     }
 
-    // A picture as RGBA texels (no data if it does not decode).
-    private static unsafe RImage Decode(string path)
+    // A picture as RGBA texels (no data if it does not decode) and its alpha mask, which for the backdrop takes
+    // about 2 ms to make: on the worker that decoded it rather than in the first frame.
+    private static unsafe DecodedPicture Decode(string path)
     {
         var image = Raylib.LoadImage(path);
-        if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8A8)
+        if (image.Data == null)
+        {
+            return new DecodedPicture(image, null);
+        }
+
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         }
 
-        return image;
+        return new DecodedPicture(image, AlphaMask.FromRgba((byte*)image.Data, image.Width, image.Height));
     }
 
-    private static RImage? TakeDecoded(string path)
+    private static DecodedPicture? TakeDecoded(string path)
     {
-        Task<RImage>? task;
+        Task<DecodedPicture>? task;
         lock (DecodedLock)
         {
             if (!Decoded.Remove(Path.GetFullPath(path), out task))
@@ -175,7 +181,7 @@ internal sealed class TextureTable : IDisposable
         {
             foreach (var task in Decoded.Values)
             {
-                var image = task.GetAwaiter().GetResult();
+                var image = task.GetAwaiter().GetResult().Image;
                 unsafe
                 {
                     if (image.Data != null)
