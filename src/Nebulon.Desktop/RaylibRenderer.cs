@@ -117,6 +117,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        CompilerPages.AfterFrame();
     }
 
     // The opaque cores first, front to back, writing depth with blending off: each quad has its own depth, later ones
