@@ -82,6 +82,8 @@ public static class WindowBench
             return 3;
         }
 
+        CompilerPages.DropSoon();
+
         // Every frame is drawn, even one like the last: the figures are what drawing costs.
         var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default())) { DrawEveryFrame = true };
         backend.Renderer = renderer;
@@ -141,6 +143,7 @@ public static class WindowBench
             managed = GC.GetTotalMemory(false) / 1048576.0;
             engine.Shutdown();
             renderer.Dispose();
+            CompilerPages.Stop();
             Raylib.CloseWindow();
         }
 

@@ -19,8 +19,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private const uint StencilBufferBit = 0x400;
 
     // Past this much overdraw the opaque cores go first into the depth buffer, so what lies under them is not shaded:
-    // the crowded field (15 views) draws in less than half the time with them, the level-4 game (1.4 views) and the
-    // home screen (1.2) about 15% faster without.
+    // the crowded field (15 views) draws in less than half the time with them, a field of 60 rocks (2.9 views) 8%
+    // faster, and the level-4 game (1.4 views) and the home screen (1.2) about 15% faster without.
     private const float DepthFromCoverage = 2f;
 
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
@@ -117,6 +117,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        CompilerPages.AfterFrame();
     }
 
     // The opaque cores first, front to back, writing depth with blending off: each quad has its own depth, later ones

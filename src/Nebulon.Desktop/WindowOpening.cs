@@ -76,6 +76,7 @@ internal sealed class WindowOpening
 
         if (Finish())
         {
+            CompilerPages.Stop();
             Raylib.CloseWindow();
             ready = false;
         }
@@ -93,6 +94,7 @@ internal sealed class WindowOpening
         handed = GlxContext.Release();
         if (handed == null)
         {
+            CompilerPages.Stop();
             Raylib.CloseWindow();
             ready = false;
             again = true;
@@ -105,5 +107,10 @@ internal sealed class WindowOpening
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Nebulon");
         ready = Raylib.IsWindowReady();
+        if (ready)
+        {
+            // The driver's compiler has done its start-up: its code can go until a frame compiles a shader.
+            CompilerPages.DropSoon();
+        }
     }
 }

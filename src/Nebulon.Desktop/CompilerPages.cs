@@ -1,0 +1,208 @@
+namespace Nebulon.Desktop;
+
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// Lets the code of the GL driver's shader compiler (LLVM, which Mesa's software rasteriser compiles every shader
+/// with) leave the process's resident memory when it is not running. The driver runs it only while it compiles: the
+/// window's opening touches about 35 MiB of it (its start-up, and the kernel maps the pages around each one touched),
+/// the first frames' shaders 26 MiB, and a frame that compiles nothing none. Those pages are the library file's own,
+/// never written (its code, mapped read-only), so dropping them loses nothing: when the compiler runs again they come
+/// back from the file's pages in the system's cache, without reading the disk. Dropped once the window is open and
+/// after the first frames (<see cref="AfterFrame"/>), then every few seconds, on another thread. Each drop reads
+/// <c>/proc/self/maps</c> a line at a time (about 1.5 ms); the advice itself takes microseconds once the pages are
+/// gone. Linux only; elsewhere, or where the library is not there, nothing is done.
+/// </summary>
+internal static partial class CompilerPages
+{
+    private const int DontNeed = 4;
+    private const int PageSize = 4096;
+
+    // The first three drawn frames compile most of the shaders a game needs, each again touching most of the same
+    // pages (dropped between them, each frame took them back): the pages go after the third. The rest come one at a
+    // time (an explosion's blending, a panel's) and go within a few seconds.
+    private const int First = 3;
+    private const int Every = 256;
+
+    private static readonly object Gate = new();
+    private static readonly DropWork Work = new();
+    private static (nuint Start, nuint Length)[] verified = [];
+    private static long frames;
+    private static bool stopped;
+
+    /// <summary>Drops the pages on a thread of its own (at start-up the pool's workers are busy decoding pictures);
+    /// called once the window, and with it the driver, is there.</summary>
+    public static void DropSoon()
+    {
+        lock (Gate)
+        {
+            stopped = false;
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            new Thread(Work.Execute) { Name = "compiler pages", IsBackground = true }.Start();
+        }
+    }
+
+    /// <summary>Called before the window closes (the driver, and the library with it, may be unloaded): no drop
+    /// runs from now until the next <see cref="DropSoon"/>.</summary>
+    public static void Stop()
+    {
+        lock (Gate)
+        {
+            stopped = true;
+        }
+    }
+
+    /// <summary>Called after each drawn frame: drops the pages after the third and then every
+    /// <see cref="Every"/>th, on a worker thread.</summary>
+    public static void AfterFrame()
+    {
+        var n = ++frames;
+        if ((n == First || n % Every == 0) && OperatingSystem.IsLinux())
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(Work, preferLocal: false);
+        }
+    }
+
+    /// <summary>Drops the compiler's pages now, on this thread; the kilobytes of address space advised.</summary>
+    public static long Drop()
+    {
+        lock (Gate)
+        {
+            if (stopped)
+            {
+                return 0;
+            }
+
+            // The mappings are looked up every time (the library may have been unloaded with a closed window and its
+            // addresses taken by something else); one not seen before is checked page by page once.
+            var mapped = Mapped();
+            if (!mapped.AsSpan().SequenceEqual(verified))
+            {
+                verified = [];
+                if (!mapped.All(Unchanged))
+                {
+                    return 0;
+                }
+
+                verified = mapped;
+            }
+
+            long dropped = 0;
+            foreach (var (start, length) in verified)
+            {
+                unsafe
+                {
+                    if (MAdvise((void*)start, length, DontNeed) == 0)
+                    {
+                        dropped += (long)length / 1024;
+                    }
+                }
+            }
+
+            return dropped;
+        }
+    }
+
+    /// <summary>The compiler library's code mappings (executable, read-only) in <paramref name="maps"/>, the kernel's
+    /// listing of the process's mappings (<c>/proc/self/maps</c>), read a line at a time.</summary>
+    internal static (nuint Start, nuint Length)[] Code(TextReader maps)
+    {
+        var found = new List<(nuint Start, nuint Length)>();
+        while (maps.ReadLine() is { } line)
+        {
+            // "start-end perms offset device inode path"
+            var head = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (head.Length == 6 && head[1] == "r-xp" && Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal)
+                && head[0].Split('-') is [var from, var to]
+                && nuint.TryParse(from, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
+                && nuint.TryParse(to, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end)
+                && end > start)
+            {
+                found.Add((start, end - start));
+            }
+        }
+
+        return [.. found];
+    }
+
+    /// <summary>Whether every page in <paramref name="entries"/> (the kernel's page map of a range, one entry a page)
+    /// is absent or the file's own: a page the process wrote (a debugger's breakpoint, relocations in the code) is a
+    /// private copy, which dropping would lose.</summary>
+    internal static bool FilePagesOnly(ReadOnlySpan<ulong> entries)
+    {
+        const ulong present = 1UL << 63;
+        const ulong filePage = 1UL << 61;
+        foreach (var e in entries)
+        {
+            if ((e & present) != 0 && (e & filePage) == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static (nuint Start, nuint Length)[] Mapped()
+    {
+        try
+        {
+            using var reader = new StreamReader("/proc/self/maps", System.Text.Encoding.ASCII, false, 4096);
+            return Code(reader);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Whether the range holds no page the process changed, from the kernel's page map.</summary>
+    internal static bool Unchanged((nuint Start, nuint Length) range)
+    {
+        try
+        {
+            using var map = new FileStream("/proc/self/pagemap", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            var entries = new ulong[512];
+            var bytes = MemoryMarshal.AsBytes(entries.AsSpan());
+            var pages = (long)(range.Length / PageSize);
+            for (long page = 0; page < pages; page += entries.Length)
+            {
+                var n = (int)Math.Min(entries.Length, pages - page);
+                map.Position = (((long)(range.Start / PageSize)) + page) * sizeof(ulong);
+                map.ReadExactly(bytes[..(n * sizeof(ulong))]);
+                if (!FilePagesOnly(entries.AsSpan(0, n)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "madvise")]
+    private static unsafe partial int MAdvise(void* address, nuint length, int advice);
+
+    private sealed class DropWork : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                _ = Drop();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc.
+            }
+        }
+    }
+}
