@@ -174,8 +174,13 @@ internal static class Program
         // making the window's icon and opening the sound card run beside the window's opening; so does building the
         // game, on this thread, where the window opens on a thread of its own (X11) and its GL context is handed over
         // once it is there.
-        var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, !options.SkipIntro && replay == null);
-        TextureTable.Prefetch(catalog.MediaPath(string.Empty));
+        //
+        // The intro's first frame draws only the video and the backdrop: the sprites' atlas and the check of every
+        // picture wait until it is shown (as an empty window does nothing of the kind before its first frame). The
+        // home screen (--skip-intro, a replay) draws from the atlas at once.
+        var intro = !options.SkipIntro && replay == null;
+        var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, intro);
+        TextureTable.Prefetch(catalog.MediaPath(string.Empty), atlas: !intro);
         var icon = DesktopWindow.PrepareIcon(catalog);
         IAudioDevice? audio = null;
         Engine? engine = null;
@@ -308,6 +313,12 @@ internal static class Program
                 if (last)
                 {
                     break;
+                }
+
+                if (frame == 1 && intro)
+                {
+                    checks.CheckPictures();
+                    TextureTable.PrefetchAtlas(catalog.MediaPath(string.Empty));
                 }
 
                 if (fixedFrames == null)

@@ -10,7 +10,8 @@ using Raylib_cs;
 /// The start-up work that needs no window and none of the game's thread-bound state, done on other threads while the
 /// window opens (the longest single step of start-up): the settings file, the data files and the font are read and
 /// checked, the intro video is read and checked, and every picture is checked once into the catalogue's shared record,
-/// so building the first scene finds them done. The sound card is opened too, once the settings are read (it mutes
+/// so building the first scene finds them done (with the intro, once its first frame is shown: see
+/// <see cref="CheckPictures"/>). The sound card is opened too, once the settings are read (it mutes
 /// standard error for a moment, which must not swallow what reading the settings has to say).
 /// </summary>
 internal sealed class StartupChecks
@@ -18,6 +19,8 @@ internal sealed class StartupChecks
     private readonly Task<BitmapFont> font;
     private readonly Task<JsonSettingsStore> settings;
     private readonly Task soundCard;
+    private readonly string media;
+    private bool picturesChecked;
 
     private StartupChecks(AssetCatalog catalog, string settingsPath, ILog log, bool intro)
     {
@@ -35,11 +38,28 @@ internal sealed class StartupChecks
             GameSetup.CheckData(own);
             return BitmapFont.Load(own);
         });
-        _ = Task.Run(() => AssetCatalog.CheckPictures(catalog.MediaPath(string.Empty)));
+        media = catalog.MediaPath(string.Empty);
+        if (!intro)
+        {
+            CheckPictures();
+        }
+
         _ = Task.Run(CompileEagerMethods);
     }
 
     public static StartupChecks Start(AssetCatalog catalog, string settingsPath, ILog log, bool intro) => new(catalog, settingsPath, log, intro);
+
+    /// <summary>Starts checking every picture on worker threads, if that has not started yet. The intro's first frame
+    /// needs none of them (its backdrop is read on its own), so with the intro this waits until that frame is shown
+    /// instead of competing with the window's opening.</summary>
+    public void CheckPictures()
+    {
+        if (!picturesChecked)
+        {
+            picturesChecked = true;
+            _ = Task.Run(() => AssetCatalog.CheckPictures(media));
+        }
+    }
 
     /// <summary>The settings store, once its file is read.</summary>
     public JsonSettingsStore Settings() => settings.GetAwaiter().GetResult();

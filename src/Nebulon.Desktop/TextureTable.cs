@@ -118,11 +118,16 @@ internal sealed class TextureTable : IDisposable
     }
 
     /// <summary>Starts, on worker threads, what the table needs of the pictures in <paramref name="mediaFolder"/>
-    /// before any window is open: the atlas's packing and the decoding of the pictures kept out of it (the backdrop is
-    /// drawn in the first frame, the intro's too).</summary>
-    public static void Prefetch(string mediaFolder)
+    /// before any window is open: the decoding of the pictures kept out of the atlas (the backdrop is drawn in the
+    /// first frame, the intro's too) and, with <paramref name="atlas"/>, the atlas's packing (else
+    /// <see cref="PrefetchAtlas"/> starts it later).</summary>
+    public static void Prefetch(string mediaFolder, bool atlas)
     {
-        SpriteAtlas.Prefetch(mediaFolder, LeftOut);
+        if (atlas)
+        {
+            PrefetchAtlas(mediaFolder);
+        }
+
         lock (DecodedLock)
         {
             foreach (var name in LeftOut)
@@ -132,6 +137,10 @@ internal sealed class TextureTable : IDisposable
             }
         }
     }
+
+    /// <summary>Starts packing the atlas of the pictures in <paramref name="mediaFolder"/> on worker threads, for the
+    /// first frame that draws a sprite to take.</summary>
+    public static void PrefetchAtlas(string mediaFolder) => SpriteAtlas.Prefetch(mediaFolder, LeftOut);
 
     // A picture as RGBA texels (no data if it does not decode) and its alpha mask, which for the backdrop takes
     // about 2 ms to make: on the worker that decoded it rather than in the first frame.
