@@ -12,7 +12,9 @@ using System.Runtime.InteropServices;
 /// back from the file's pages in the system's cache, without reading the disk. Dropped once the window is open and
 /// after the first frames (<see cref="AfterFrame"/>), then every few seconds, on another thread. Each drop reads
 /// <c>/proc/self/maps</c> a line at a time (about 1.5 ms); the advice itself takes microseconds once the pages are
-/// gone. Linux only; elsewhere, or where the library is not there, nothing is done.
+/// gone. Once, after the first frames, the same goes for all the process's code (the runtime's, the framework's, the
+/// game's, the driver's and the C libraries'): much of what start-up ran is not run again, and what a frame runs comes
+/// back within a frame or two. Linux only; elsewhere, or where the library is not there, nothing is done.
 /// </summary>
 internal static partial class CompilerPages
 {
@@ -26,7 +28,8 @@ internal static partial class CompilerPages
     private const int Every = 256;
 
     private static readonly object Gate = new();
-    private static readonly DropWork Work = new();
+    private static readonly DropWork Work = new(allCode: false);
+    private static readonly DropWork StartUpWork = new(allCode: true);
     private static (nuint Start, nuint Length)[] verified = [];
     private static long frames;
     private static bool stopped;
@@ -63,18 +66,33 @@ internal static partial class CompilerPages
         var n = ++frames;
         if ((n == First || n % Every == 0) && OperatingSystem.IsLinux())
         {
-            ThreadPool.UnsafeQueueUserWorkItem(Work, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(n == First ? StartUpWork : Work, preferLocal: false);
         }
     }
 
-    /// <summary>Drops the compiler's pages now, on this thread; the kilobytes of address space advised.</summary>
-    public static long Drop()
+    /// <summary>Drops the compiler's pages now, on this thread (with <paramref name="allCode"/> every library's
+    /// code whose pages are all the file's own); the kilobytes of address space advised.</summary>
+    public static long Drop(bool allCode = false)
     {
         lock (Gate)
         {
             if (stopped)
             {
                 return 0;
+            }
+
+            if (allCode)
+            {
+                long all = 0;
+                foreach (var range in Mapped(anyLibrary: true))
+                {
+                    if (Unchanged(range) && Advise(range))
+                    {
+                        all += (long)range.Length / 1024;
+                    }
+                }
+
+                return all;
             }
 
             // The mappings are looked up every time (the library may have been unloaded with a closed window and its
@@ -92,14 +110,11 @@ internal static partial class CompilerPages
             }
 
             long dropped = 0;
-            foreach (var (start, length) in verified)
+            foreach (var range in verified)
             {
-                unsafe
+                if (Advise(range))
                 {
-                    if (MAdvise((void*)start, length, DontNeed) == 0)
-                    {
-                        dropped += (long)length / 1024;
-                    }
+                    dropped += (long)range.Length / 1024;
                 }
             }
 
@@ -108,15 +123,16 @@ internal static partial class CompilerPages
     }
 
     /// <summary>The compiler library's code mappings (executable, read-only) in <paramref name="maps"/>, the kernel's
-    /// listing of the process's mappings (<c>/proc/self/maps</c>), read a line at a time.</summary>
-    internal static (nuint Start, nuint Length)[] Code(TextReader maps)
+    /// listing of the process's mappings (<c>/proc/self/maps</c>), read a line at a time; with
+    /// <paramref name="anyLibrary"/> those of every file.</summary>
+    internal static (nuint Start, nuint Length)[] Code(TextReader maps, bool anyLibrary = false)
     {
         var found = new List<(nuint Start, nuint Length)>();
         while (maps.ReadLine() is { } line)
         {
             // "start-end perms offset device inode path"
             var head = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (head.Length == 6 && head[1] == "r-xp" && Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal)
+            if (head.Length == 6 && head[1] == "r-xp" && (anyLibrary ? IsFile(head[5].Trim()) : Path.GetFileName(head[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal))
                 && head[0].Split('-') is [var from, var to]
                 && nuint.TryParse(from, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
                 && nuint.TryParse(to, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end)
@@ -147,12 +163,17 @@ internal static partial class CompilerPages
         return true;
     }
 
-    private static (nuint Start, nuint Length)[] Mapped()
+    // A file on disk: not the runtime's code in shared memory ("/memfd:...") nor a file since deleted.
+    private static bool IsFile(string path) => path.StartsWith('/') && !path.StartsWith("/memfd:", StringComparison.Ordinal) && !path.EndsWith(" (deleted)", StringComparison.Ordinal);
+
+    private static unsafe bool Advise((nuint Start, nuint Length) range) => MAdvise((void*)range.Start, range.Length, DontNeed) == 0;
+
+    private static (nuint Start, nuint Length)[] Mapped(bool anyLibrary = false)
     {
         try
         {
             using var reader = new StreamReader("/proc/self/maps", System.Text.Encoding.ASCII, false, 4096);
-            return Code(reader);
+            return Code(reader, anyLibrary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -191,13 +212,13 @@ internal static partial class CompilerPages
     [LibraryImport("libc.so.6", EntryPoint = "madvise")]
     private static unsafe partial int MAdvise(void* address, nuint length, int advice);
 
-    private sealed class DropWork : IThreadPoolWorkItem
+    private sealed class DropWork(bool allCode) : IThreadPoolWorkItem
     {
         public void Execute()
         {
             try
             {
-                _ = Drop();
+                _ = Drop(allCode);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {

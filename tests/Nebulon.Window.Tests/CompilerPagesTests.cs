@@ -11,25 +11,31 @@ public sealed class CompilerPagesTests
     private const string Llvm = "/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1";
 
     [Theory]
-    [InlineData("the compiler's code", "r-xp", Llvm, true)]
-    [InlineData("its read-only data", "r--p", Llvm, false)]
-    [InlineData("its writable data", "rw-p", Llvm, false)]
-    [InlineData("code made writable", "rwxp", Llvm, false)]
-    [InlineData("another library's code", "r-xp", "/usr/lib/x86_64-linux-gnu/libc.so.6", false)]
-    [InlineData("a file whose name only contains the compiler's", "r-xp", "/tmp/not-libLLVM-15.so.1", false)]
-    [InlineData("a deleted copy of the compiler", "r-xp", Llvm + " (deleted)", true)]
-    public void OnlyTheCompilersCodeIsListed(string why, string perms, string path, bool listed)
+    [InlineData("the compiler's code", "r-xp", Llvm, true, true)]
+    [InlineData("its read-only data", "r--p", Llvm, false, false)]
+    [InlineData("its writable data", "rw-p", Llvm, false, false)]
+    [InlineData("code made writable", "rwxp", Llvm, false, false)]
+    [InlineData("another library's code", "r-xp", "/usr/lib/x86_64-linux-gnu/libc.so.6", false, true)]
+    [InlineData("a file whose name only contains the compiler's", "r-xp", "/tmp/not-libLLVM-15.so.1", false, true)]
+    [InlineData("a deleted file's code", "r-xp", "/tmp/libLLVM-15.so.1 (deleted)", true, false)]
+    [InlineData("the runtime's code in shared memory", "r-xp", "/memfd:doublemapper (deleted)", false, false)]
+    [InlineData("the runtime's code shared with its writable view", "r-xs", "/memfd:doublemapper (deleted)", false, false)]
+    [InlineData("code with no file", "r-xp", "[vdso]", false, false)]
+    public void OnlyCodeFromFilesIsListed(string why, string perms, string path, bool compiler, bool anyLibrary)
     {
         var maps = $"7f0000000000-7f0000100000 r--p 00000000 08:01 1234                       {Llvm}\n"
             + $"7f2000000000-7f2004000000 {perms} 00100000 08:01 1234                       {path}\n"
             + "7f3000000000-7f3000001000 rw-p 00000000 00:00 0 \n";
 
-        var found = CompilerPages.Code(new StringReader(maps));
-
-        Assert.True(listed == (found.Length == 1), why);
-        if (listed)
+        foreach (var (all, listed) in new[] { (false, compiler), (true, anyLibrary) })
         {
-            Assert.Equal((0x7f2000000000UL, 0x4000000UL), ((ulong)found[0].Start, (ulong)found[0].Length));
+            var found = CompilerPages.Code(new StringReader(maps), all);
+
+            Assert.True(listed == (found.Length == 1), $"{why} (every library's code: {all})");
+            if (listed)
+            {
+                Assert.Equal((0x7f2000000000UL, 0x4000000UL), ((ulong)found[0].Start, (ulong)found[0].Length));
+            }
         }
     }
 
