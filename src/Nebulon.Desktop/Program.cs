@@ -20,6 +20,12 @@ internal static class Program
 
     private const double FixedStep = 1.0 / 60.0;
 
+    // With the intro, the frame after which the pictures are checked and the atlas packed: its first frames are where
+    // the software rasteriser compiles their shaders, with some 30 MiB of the compiler's code in memory for it, until
+    // the pages go after the third (CompilerPages). Packed beside those compiles, the atlas's page and the decoders'
+    // buffers took the game's peak from 138 to 170 MiB.
+    private const int PicturesAfterIntroFrame = 5;
+
     public static int Main(string[] args)
     {
         NativeHeap.Configure();
@@ -176,8 +182,8 @@ internal static class Program
         // once it is there.
         //
         // The intro's first frame draws only the video and the backdrop: the sprites' atlas and the check of every
-        // picture wait until it is shown (as an empty window does nothing of the kind before its first frame). The
-        // home screen (--skip-intro, a replay) draws from the atlas at once.
+        // picture wait until it is shown (as an empty window does nothing of the kind before its first frame), and
+        // its first shaders are compiled. The home screen (--skip-intro, a replay) draws from the atlas at once.
         var intro = !options.SkipIntro && replay == null;
         var checks = StartupChecks.Start(catalog, options.SettingsPath ?? JsonSettingsStore.DefaultPath(), log, intro);
         TextureTable.Prefetch(catalog.MediaPath(string.Empty), atlas: !intro);
@@ -321,7 +327,7 @@ internal static class Program
                     break;
                 }
 
-                if (frame == 1 && intro)
+                if (frame == PicturesAfterIntroFrame && intro)
                 {
                     checks.CheckPictures();
                     TextureTable.PrefetchAtlas(catalog.MediaPath(string.Empty));
