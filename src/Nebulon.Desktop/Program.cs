@@ -236,6 +236,12 @@ internal static class Program
                 engine.Scenes.LoadScene(options.SkipIntro ? MainScene.Name : IntroScene.Name);
             }
 
+            if (intro)
+            {
+                // While the window opens, the intro's first frame is decoded here rather than in the first frame.
+                RaylibVideoStream.DecodeAhead(catalog.Video(IntroScene.VideoName));
+            }
+
             if (!opening.Finish())
             {
                 windowFailed = true;

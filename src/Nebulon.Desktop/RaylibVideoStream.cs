@@ -12,6 +12,8 @@ using RImage = Raylib_cs.Image;
 /// </summary>
 internal sealed class RaylibVideoStream : IVideoStream
 {
+    private static readonly object AheadLock = new();
+    private static (VideoClip Clip, VideoCanvas Canvas)? ahead;
     private readonly VideoClip clip;
     private readonly VideoCanvas canvas;
     private Texture2D texture;
@@ -20,8 +22,7 @@ internal sealed class RaylibVideoStream : IVideoStream
     public unsafe RaylibVideoStream(VideoClip clip)
     {
         this.clip = clip;
-        canvas = new VideoCanvas(clip.Width, clip.Height);
-        PngFrameDecoder.ComposeNext(clip, canvas);
+        canvas = TakeAhead(clip) ?? FirstFrame(clip);
         fixed (byte* pixels = canvas.Pixels)
         {
             var image = new RImage { Data = pixels, Width = clip.Width, Height = clip.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -36,6 +37,18 @@ internal sealed class RaylibVideoStream : IVideoStream
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         ready = true;
+    }
+
+    /// <summary>Decodes the first frame of <paramref name="clip"/> ahead of its stream, which needs no window: the
+    /// game's thread does it while it waits for the window, and the stream opened next for this clip (the intro's, in
+    /// its first frame) takes it instead of decoding it then (about 1.5 ms).</summary>
+    public static void DecodeAhead(VideoClip clip)
+    {
+        var first = FirstFrame(clip);
+        lock (AheadLock)
+        {
+            ahead = (clip, first);
+        }
     }
 
     public int Width => clip.Width;
@@ -82,6 +95,27 @@ internal sealed class RaylibVideoStream : IVideoStream
         {
             var band = new Rectangle(0, top, clip.Width, bottom - top);
             Raylib.UpdateTextureRec(texture, band, pixels + (top * clip.Width * 4));
+        }
+    }
+
+    private static VideoCanvas FirstFrame(VideoClip clip)
+    {
+        var first = new VideoCanvas(clip.Width, clip.Height);
+        PngFrameDecoder.ComposeNext(clip, first);
+        return first;
+    }
+
+    private static VideoCanvas? TakeAhead(VideoClip clip)
+    {
+        lock (AheadLock)
+        {
+            if (ahead is not { } early || early.Clip != clip)
+            {
+                return null;
+            }
+
+            ahead = null;
+            return early.Canvas;
         }
     }
 
