@@ -2,6 +2,7 @@ namespace Nebulon.Desktop;
 
 using Nebulon.Platform;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 
 /// <summary>
 /// Where the game's window goes and what it remembers. The first window is 9:16 and about 85% of the height of the
@@ -107,24 +108,24 @@ internal sealed class DesktopWindow
 
     /// <summary>Starts making the window's icon, the ship from the game's own art, on a worker thread: it needs no
     /// window, and decoding and shrinking it would otherwise hold up the first frame (about 3 ms).</summary>
-    public static Task<WindowIcon?> PrepareIcon(AssetCatalog catalog)
+    public static Task<RImage?> PrepareIcon(AssetCatalog catalog)
     {
         var path = catalog.MediaPath("ship.png");
         return Task.Run(() => Icon(path));
     }
 
     /// <summary>Gives the window the icon <see cref="PrepareIcon"/> made, if there is one.</summary>
-    public static void SetIcon(Task<WindowIcon?> icon)
+    public static void SetIcon(Task<RImage?> icon)
     {
         if (icon.GetAwaiter().GetResult() is { } made)
         {
-            Raylib.SetWindowIcon(made.Image);
-            Raylib.UnloadImage(made.Image);
+            Raylib.SetWindowIcon(made);
+            Raylib.UnloadImage(made);
         }
     }
 
     // The picture made square (transparent at the sides) and 64 x 64; null when there is no picture to be had.
-    private static WindowIcon? Icon(string path)
+    private static RImage? Icon(string path)
     {
         if (!File.Exists(path))
         {
@@ -142,7 +143,7 @@ internal sealed class DesktopWindow
         var side = Math.Max(image.Width, image.Height);
         Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.ImageResize(ref image, 64, 64);
-        return new WindowIcon(image);
+        return image;
     }
 
     private static ScreenRect Centred(ScreenRect area, int width, int height) =>

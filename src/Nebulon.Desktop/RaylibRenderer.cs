@@ -32,7 +32,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FittedPicture fitted = new();
     private QuadBatch? batch;
     private uint lastTexture;
-    private bool blitted;
     private int switches;
 
     public RaylibRenderer(BitmapFont? font)
@@ -95,20 +94,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var coverage = Coverage(all, view);
         var depth = cores.Length > 0 && coverage > DepthFromCoverage;
         Clear(CoversWindow(cores, width, height), depth);
-        if (BlitFirst(cores))
+        var blitted = BlitFirst(cores);
+        if (blitted)
         {
             cores = cores[1..];
-            blitted = true;
-        }
-        else
-        {
-            blitted = false;
         }
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        DrawAll(all, depth ? cores : default, coverage);
+        DrawAll(all, depth ? cores : default, coverage, blitted);
         Raylib.EndScissorMode();
         if (ScreenshotPath != null)
         {
@@ -126,7 +121,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // so the picture is the one the quads alone would give.
     // Without cores (a frame with little overdraw, where the depth pass costs more than it saves) every quad is drawn
     // in order, and a quad that is its own core whole is drawn with blending off, which gives the same picture.
-    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, float coverage)
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, float coverage, bool blitted)
     {
         var quadBatch = Batch;
         var depth = cores.Length > 0;
