@@ -150,6 +150,24 @@ internal sealed unsafe class BackdropBlit : IDisposable
         return true;
     }
 
+    /// <summary>Blits a clear copy of <paramref name="width"/> x <paramref name="height"/> texels into the corner
+    /// of the frame being built and drops it: the rasteriser compiles its copying code for copies of that shape (see
+    /// <see cref="ShaderWarmUp"/>). The frame clears that corner, or covers it with the star field.</summary>
+    public void Warm(int width, int height)
+    {
+        const uint standIn = uint.MaxValue;
+        var clear = new byte[width * height * 4];
+        fixed (byte* rgba = clear)
+        {
+            if (Keep(standIn, rgba, width, height))
+            {
+                TryBlit(standIn, 0, 0, width, height);
+            }
+        }
+
+        Forget(standIn);
+    }
+
     public void Dispose()
     {
         foreach (var picture in copies.Keys.ToArray())

@@ -49,6 +49,16 @@ internal static partial class CompilerPages
         }
     }
 
+    /// <summary>Drops the compiler's pages now, on this thread (after <see cref="ShaderWarmUp"/>: what the frame does
+    /// next should not meet them).</summary>
+    public static void DropNow()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            new DropWork(allCode: false).Execute();
+        }
+    }
+
     /// <summary>Called before the window closes (the driver, and the library with it, may be unloaded): no drop
     /// runs from now until the next <see cref="DropSoon"/>.</summary>
     public static void Stop()

@@ -33,13 +33,7 @@ internal sealed class FittedPicture : IDisposable
     /// </summary>
     public unsafe void PrepareBlits()
     {
-        if (!blitTried)
-        {
-            blitTried = true;
-            Blit = BackdropBlit.ForCurrentContext();
-        }
-
-        if (Blit is not { } blit)
+        if (BlitFor() is not { } blit)
         {
             return;
         }
@@ -69,6 +63,18 @@ internal sealed class FittedPicture : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>The blit for the window's context, looked for once (null where there is none).</summary>
+    public BackdropBlit? BlitFor()
+    {
+        if (!blitTried)
+        {
+            blitTried = true;
+            Blit = BackdropBlit.ForCurrentContext();
+        }
+
+        return Blit;
     }
 
     /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>

@@ -78,13 +78,7 @@ internal sealed class SpriteAtlas : IDisposable
                     throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
                 }
 
-                // Filtering within the one nearest level reads half the texels trilinear filtering does, and the
-                // software rasteriser's frames are mostly texture reads: the crowded frame drew 5% faster. A sprite
-                // that grows or shrinks (the shield, the shockwave) steps from one level to the next instead of
-                // blending them; both do it within a fraction of a second.
-                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
-                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                Sample(texture);
                 textures.Add(texture);
             }
         }
@@ -97,6 +91,49 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         return new SpriteAtlas(slots, textures);
+    }
+
+    /// <summary>The heights of the pages the pictures of <paramref name="folder"/> pack into, from their files'
+    /// headers alone (nothing is decoded).</summary>
+    public static int[] PageHeights(string folder, IReadOnlyCollection<string> leftOut) => [.. Plan(folder, leftOut).Packers.Select(packer => packer.Used)];
+
+    /// <summary>A texture of <paramref name="width"/> x <paramref name="height"/> texels (clear) made and sampled as
+    /// a page is, with all its levels (see <see cref="ShaderWarmUp"/>). Needs the window.</summary>
+    public static unsafe Texture2D StandIn(int width, int height)
+    {
+        var levels = System.Numerics.BitOperations.Log2((uint)Math.Max(width, height)) + 1;
+        Texture2D texture;
+        if (GlTextureUpload.Find() is { } gl)
+        {
+            texture = new Texture2D { Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture.Id = gl.Create(width, height, levels);
+            gl.Unbind();
+        }
+        else
+        {
+            var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+            Raylib.ImageMipmaps(ref image);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        if (Raylib.IsTextureValid(texture))
+        {
+            Sample(texture);
+        }
+
+        return texture;
+    }
+
+    // Filtering within the one nearest level reads half the texels trilinear filtering does, and the software
+    // rasteriser's frames are mostly texture reads: the crowded frame drew 5% faster. A sprite that grows or shrinks
+    // (the shield, the shockwave) steps from one level to the next instead of blending them; both do it within a
+    // fraction of a second.
+    private static void Sample(Texture2D texture)
+    {
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
     // The page as a texture with all its levels: room made for them at once, then the texels sent a strip at a time
@@ -118,8 +155,8 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
-    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
-    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
+    // Where each picture goes, from the sizes in the files' headers.
+    private static (List<SkylinePacker> Packers, List<(AtlasPicture Picture, int Page, int X, int Y)> Placed) Plan(string folder, IReadOnlyCollection<string> leftOut)
     {
         var files = Pictures(folder, leftOut);
 
@@ -150,6 +187,13 @@ internal sealed class SpriteAtlas : IDisposable
             placed.Add((picture, page, x, y));
         }
 
+        return (packers, placed);
+    }
+
+    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
+    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        var (packers, placed) = Plan(folder, leftOut);
         var pages = packers.Select(packer => new AtlasPage(PageWidth, packer.Used)).ToList();
         var masks = new AlphaMask?[placed.Count];
         Parallel.For(0, placed.Count, i =>
