@@ -95,12 +95,19 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.PollInputEvents();
             WarmUp();
             fitted.PrepareBlits();
+            textures.Pump();
             return;
         }
 
         if (drawn++ >= WarmUpFrame)
         {
             WarmUp();
+        }
+
+        // The atlas's pictures go into its textures a few at a time while it is made, never before the warm-up.
+        if (warmedUp)
+        {
+            textures.Pump();
         }
 
         quads.Collect(drawList.Commands, view, camera);

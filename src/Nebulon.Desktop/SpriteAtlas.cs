@@ -23,10 +23,8 @@ internal sealed class SpriteAtlas : IDisposable
     public const int Align = 16;
     private const int MaxPages = 4;
 
-    // The levels each cell makes of itself: its corner and size are multiples of 2^4.
-    private const int CellLevels = 4;
     private static readonly object PrefetchLock = new();
-    private static (string Folder, Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)> Task)? prefetched;
+    private static (string Folder, Task<AtlasStream> Task)? prefetched;
 
     private readonly Dictionary<string, AtlasSlot> slots;
     private readonly List<Texture2D> pages;
@@ -44,7 +42,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// <see cref="Build"/> of the same folder to take; the program calls it before opening the window.</summary>
     public static void Prefetch(string folder, IReadOnlyCollection<string> leftOut)
     {
-        var task = Task.Run(() => Pack(folder, leftOut));
+        var task = Task.Run(() => Stream(folder, leftOut));
         lock (PrefetchLock)
         {
             prefetched = (Same(folder), task);
@@ -55,18 +53,20 @@ internal sealed class SpriteAtlas : IDisposable
     /// and loads the pages as mipmapped textures, filtered bilinearly within the nearest mip level. Needs the window (a GL context).</summary>
     public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
     {
-        Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)>? early = null;
-        lock (PrefetchLock)
+        using var stream = TakePrefetched(folder) ?? Stream(folder, leftOut);
+        if (GlTextureUpload.Find() is { } gl)
         {
-            if (prefetched is { } p && p.Folder == Same(folder))
+            var (textures, streamed) = stream.Finish(gl, Sample);
+            if (textures.Any(t => !Raylib.IsTextureValid(t)))
             {
-                early = p.Task;
-                prefetched = null;
+                throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
             }
+
+            return new SpriteAtlas(streamed, textures);
         }
 
-        var (pages, slots) = early != null ? early.GetAwaiter().GetResult() : Pack(folder, leftOut);
-        var textures = new List<Texture2D>();
+        var (pages, slots) = stream.IntoPages();
+        var made = new List<Texture2D>();
         try
         {
             foreach (var page in pages)
@@ -79,7 +79,7 @@ internal sealed class SpriteAtlas : IDisposable
                 }
 
                 Sample(texture);
-                textures.Add(texture);
+                made.Add(texture);
             }
         }
         finally
@@ -90,7 +90,37 @@ internal sealed class SpriteAtlas : IDisposable
             }
         }
 
-        return new SpriteAtlas(slots, textures);
+        return new SpriteAtlas(slots, made);
+    }
+
+    /// <summary>On the window's thread, once a frame: sends into the atlas's textures the pictures decoded so far by a
+    /// <see cref="Prefetch"/> of <paramref name="folder"/>, so that little is left for <see cref="Build"/>.</summary>
+    public static void Pump(string folder)
+    {
+        Task<AtlasStream>? task;
+        lock (PrefetchLock)
+        {
+            task = prefetched is { } p && p.Folder == Same(folder) ? p.Task : null;
+        }
+
+        if (task is { IsCompletedSuccessfully: true } && GlTextureUpload.Find() is { } gl)
+        {
+            task.Result.Pump(gl);
+        }
+    }
+
+    private static AtlasStream? TakePrefetched(string folder)
+    {
+        lock (PrefetchLock)
+        {
+            if (prefetched is { } p && p.Folder == Same(folder))
+            {
+                prefetched = null;
+                return p.Task.GetAwaiter().GetResult();
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The heights of the pages the pictures of <paramref name="folder"/> pack into, from their files'
@@ -136,21 +166,11 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
-    // The page as a texture with all its levels: room made for them at once, then the texels sent a strip at a time
-    // (see AtlasPage.Upload); the window library's one upload of the whole page where the GL calls are not at hand.
+    // The window library's one upload of the whole page with all its levels, where the GL calls are not at hand.
     private static unsafe Texture2D Upload(AtlasPage page)
     {
-        var texture = new Texture2D { Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (GlTextureUpload.Find() is not { } gl)
-        {
-            var image = new RImage { Data = page.Data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
-        }
-
-        texture.Id = gl.Create(page.Width, page.Height, page.Levels);
-        page.Upload(gl);
-        gl.Unbind();
-        return texture;
+        var image = new RImage { Data = page.Data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return Raylib.LoadTextureFromImage(image);
     }
 
     private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
@@ -190,39 +210,11 @@ internal sealed class SpriteAtlas : IDisposable
         return (packers, placed);
     }
 
-    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
-    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
+    // The pictures placed, and decoding on workers.
+    private static AtlasStream Stream(string folder, IReadOnlyCollection<string> leftOut)
     {
         var (packers, placed) = Plan(folder, leftOut);
-        var pages = packers.Select(packer => new AtlasPage(PageWidth, packer.Used)).ToList();
-        var masks = new AlphaMask?[placed.Count];
-        Parallel.For(0, placed.Count, i =>
-        {
-            var (picture, page, x, y) = placed[i];
-            masks[i] = Fill(picture, pages[page], x, y);
-            if (masks[i] != null)
-            {
-                pages[page].ShrinkCell(x, y, picture.CellWidth, picture.CellHeight, CellLevels);
-            }
-        });
-        foreach (var page in pages)
-        {
-            page.ShrinkFrom(CellLevels + 1);
-        }
-
-        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
-        for (var i = 0; i < placed.Count; i++)
-        {
-            var (picture, page, x, y) = placed[i];
-            if (masks[i] is { } mask)
-            {
-                slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
-            }
-        }
-
-        // The decoders' buffers are freed by now; what the allocator kept of them goes back.
-        NativeHeap.GiveBackFree();
-        return (pages, slots);
+        return AtlasStream.Start([.. packers.Select(packer => packer.Used)], placed);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
@@ -293,7 +285,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
     // border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
+    internal static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
     {
         var image = Raylib.LoadImage(picture.Path);
         try

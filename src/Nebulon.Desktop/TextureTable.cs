@@ -57,6 +57,16 @@ internal sealed class TextureTable : IDisposable
     /// from the pictures' headers.</summary>
     public int[] AtlasPageHeights() => pageHeights ??= SpriteAtlas.PageHeights(mediaFolder, LeftOut);
 
+    /// <summary>Once a frame, on the window's thread: sends the atlas's pictures decoded so far into its textures,
+    /// while the atlas is not yet wanted.</summary>
+    public void Pump()
+    {
+        if (atlas == null)
+        {
+            SpriteAtlas.Pump(mediaFolder);
+        }
+    }
+
     /// <summary>The region a plain fill samples: one white texel (its coordinates are the texel's middle). Until a
     /// picture is drawn the atlas is not made, and fills sample a white texture of their own.</summary>
     public TextureRegion White()
