@@ -14,8 +14,9 @@ using Raylib_cs;
 /// </summary>
 internal sealed unsafe class AtlasStream : IDisposable
 {
-    // At most this many pictures decoded and waiting to be sent at once.
-    private const int InFlight = 6;
+    // At most this many pictures decoding, and as many decoded and waiting to be sent: a picture's decoding holds
+    // about three times its texels for a moment (the file, the decoder's buffers, its cell with its levels).
+    private const int InFlight = 3;
 
     private readonly int[] pageHeights;
     private readonly List<(AtlasPicture Picture, int Page, int X, int Y)> placed;
@@ -24,6 +25,7 @@ internal sealed unsafe class AtlasStream : IDisposable
     private AtlasPage[]? coarse;
     private uint[]? textures;
     private int received;
+    private (List<Texture2D> Pages, Dictionary<string, AtlasSlot> Slots)? made;
 
     private AtlasStream(int[] pageHeights, List<(AtlasPicture Picture, int Page, int X, int Y)> placed)
     {
@@ -40,8 +42,8 @@ internal sealed unsafe class AtlasStream : IDisposable
     }
 
     /// <summary>On the window's thread: makes the textures if they are not there yet and sends the pictures decoded so
-    /// far; true once every one is in.</summary>
-    public bool Pump(GlTextureUpload gl)
+    /// far; once every one is in, the coarse levels too.</summary>
+    public void Pump(GlTextureUpload gl, Action<Texture2D> sample)
     {
         MakeTextures(gl);
         while (received < placed.Count && decoded.TryTake(out var cell))
@@ -49,8 +51,12 @@ internal sealed unsafe class AtlasStream : IDisposable
             Send(gl, cell);
         }
 
+        if (received == placed.Count)
+        {
+            Complete(gl, sample);
+        }
+
         gl.Unbind();
-        return received == placed.Count;
     }
 
     /// <summary>On the window's thread: waits for every picture, sends it, then the coarse levels; the pages' textures
@@ -63,27 +69,9 @@ internal sealed unsafe class AtlasStream : IDisposable
             Send(gl, decoded.Take());
         }
 
-        DrawTrace.Note("atlas cells in");
-        var pages = new List<Texture2D>();
-        for (var p = 0; p < pageHeights.Length; p++)
-        {
-            gl.Bind(textures![p]);
-            var small = coarse![p];
-            small.ShrinkFrom(1);
-            for (var k = 1; k < small.Levels; k++)
-            {
-                gl.Texels(AtlasPage.CellLevels + k, 0, 0, small.LevelWidth(k), small.LevelHeight(k), small.Texel(k, 0, 0));
-            }
-
-            small.Dispose();
-            var texture = new Texture2D { Id = textures[p], Width = SpriteAtlas.PageWidth, Height = pageHeights[p], Mipmaps = Levels(pageHeights[p]), Format = PixelFormat.UncompressedR8G8B8A8 };
-            sample(texture);
-            pages.Add(texture);
-        }
-
+        Complete(gl, sample);
         gl.Unbind();
-        NativeHeap.GiveBackFree();
-        return (pages, slots);
+        return made!.Value;
     }
 
     /// <summary>Waits for every picture and lays it into whole pages in memory, with every level, for an upload of the
@@ -125,6 +113,36 @@ internal sealed unsafe class AtlasStream : IDisposable
     /// <summary>Once every picture was taken (<see cref="Finish"/>, <see cref="IntoPages"/>).</summary>
     public void Dispose() => decoded.Dispose();
 
+    // The levels below the cells' own, from their last one, and the textures' sampling.
+    private void Complete(GlTextureUpload gl, Action<Texture2D> sample)
+    {
+        if (made != null)
+        {
+            return;
+        }
+
+        var pages = new List<Texture2D>();
+        for (var p = 0; p < pageHeights.Length; p++)
+        {
+            gl.Bind(textures![p]);
+            var small = coarse![p];
+            small.ShrinkFrom(1);
+            for (var k = 1; k < small.Levels; k++)
+            {
+                gl.Texels(AtlasPage.CellLevels + k, 0, 0, small.LevelWidth(k), small.LevelHeight(k), small.Texel(k, 0, 0));
+            }
+
+            small.Dispose();
+            var texture = new Texture2D { Id = textures[p], Width = SpriteAtlas.PageWidth, Height = pageHeights[p], Mipmaps = Levels(pageHeights[p]), Format = PixelFormat.UncompressedR8G8B8A8 };
+            sample(texture);
+            pages.Add(texture);
+        }
+
+        // What the allocator kept of the decoders' buffers and the cells goes back.
+        NativeHeap.GiveBackFree();
+        made = (pages, slots);
+    }
+
     private static int Levels(int height) => System.Numerics.BitOperations.Log2((uint)Math.Max(SpriteAtlas.PageWidth, height)) + 1;
 
     private void Decode()
@@ -153,7 +171,6 @@ internal sealed unsafe class AtlasStream : IDisposable
             return;
         }
 
-        DrawTrace.Note("atlas textures made");
         textures = new uint[pageHeights.Length];
         coarse = new AtlasPage[pageHeights.Length];
         for (var p = 0; p < pageHeights.Length; p++)

@@ -105,7 +105,7 @@ internal sealed class SpriteAtlas : IDisposable
 
         if (task is { IsCompletedSuccessfully: true } && GlTextureUpload.Find() is { } gl)
         {
-            task.Result.Pump(gl);
+            task.Result.Pump(gl, Sample);
         }
     }
 
