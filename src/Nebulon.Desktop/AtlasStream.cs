@@ -22,6 +22,7 @@ internal sealed unsafe class AtlasStream : IDisposable
     private readonly List<(AtlasPicture Picture, int Page, int X, int Y)> placed;
     private readonly BlockingCollection<(int Index, AtlasPage? Cell, AlphaMask? Mask)> decoded = new(InFlight);
     private readonly Dictionary<string, AtlasSlot> slots = new(StringComparer.Ordinal);
+    private readonly ManualResetEventSlim firstSent = new();
     private AtlasPage[]? coarse;
     private uint[]? textures;
     private int received;
@@ -45,7 +46,6 @@ internal sealed unsafe class AtlasStream : IDisposable
     /// far; once every one is in, the coarse levels too.</summary>
     public void Pump(GlTextureUpload gl, Action<Texture2D> sample)
     {
-        MakeTextures(gl);
         while (received < placed.Count && decoded.TryTake(out var cell))
         {
             Send(gl, cell);
@@ -63,7 +63,6 @@ internal sealed unsafe class AtlasStream : IDisposable
     /// (sampled as <paramref name="sample"/> sets them) and where each picture lies.</summary>
     public (List<Texture2D> Pages, Dictionary<string, AtlasSlot> Slots) Finish(GlTextureUpload gl, Action<Texture2D> sample)
     {
-        MakeTextures(gl);
         while (received < placed.Count)
         {
             Send(gl, decoded.Take());
@@ -82,6 +81,7 @@ internal sealed unsafe class AtlasStream : IDisposable
         while (received < placed.Count)
         {
             var (index, cell, mask) = decoded.Take();
+            firstSent.Set();
             received++;
             if (cell == null)
             {
@@ -111,7 +111,11 @@ internal sealed unsafe class AtlasStream : IDisposable
     }
 
     /// <summary>Once every picture was taken (<see cref="Finish"/>, <see cref="IntoPages"/>).</summary>
-    public void Dispose() => decoded.Dispose();
+    public void Dispose()
+    {
+        decoded.Dispose();
+        firstSent.Dispose();
+    }
 
     // The levels below the cells' own, from their last one, and the textures' sampling.
     private void Complete(GlTextureUpload gl, Action<Texture2D> sample)
@@ -121,6 +125,7 @@ internal sealed unsafe class AtlasStream : IDisposable
             return;
         }
 
+        MakeTextures(gl);
         var pages = new List<Texture2D>();
         for (var p = 0; p < pageHeights.Length; p++)
         {
@@ -145,23 +150,48 @@ internal sealed unsafe class AtlasStream : IDisposable
 
     private static int Levels(int height) => System.Numerics.BitOperations.Log2((uint)Math.Max(SpriteAtlas.PageWidth, height)) + 1;
 
+    // The largest picture (the font's sheet: 7 MiB of texels, whose decoding holds twice that for a moment) alone and
+    // before the textures are made; the rest, small, a few at a time once it is in.
     private void Decode()
     {
+        if (placed.Count == 0)
+        {
+            return;
+        }
+
+        var largest = 0;
+        for (var i = 1; i < placed.Count; i++)
+        {
+            if ((long)placed[i].Picture.CellWidth * placed[i].Picture.CellHeight > (long)placed[largest].Picture.CellWidth * placed[largest].Picture.CellHeight)
+            {
+                largest = i;
+            }
+        }
+
+        decoded.Add(DecodeOne(largest));
+        firstSent.Wait();
         Parallel.For(0, placed.Count, new ParallelOptions { MaxDegreeOfParallelism = InFlight }, i =>
         {
-            var (picture, _, _, _) = placed[i];
-            var cell = new AtlasPage(picture.CellWidth, picture.CellHeight);
-            var mask = SpriteAtlas.Fill(picture, cell, 0, 0);
-            if (mask == null)
+            if (i != largest)
             {
-                cell.Dispose();
-                decoded.Add((i, null, null));
-                return;
+                decoded.Add(DecodeOne(i));
             }
-
-            cell.ShrinkCell(0, 0, picture.CellWidth, picture.CellHeight, AtlasPage.CellLevels);
-            decoded.Add((i, cell, mask));
         });
+    }
+
+    private (int Index, AtlasPage? Cell, AlphaMask? Mask) DecodeOne(int i)
+    {
+        var picture = placed[i].Picture;
+        var cell = new AtlasPage(picture.CellWidth, picture.CellHeight);
+        var mask = SpriteAtlas.Fill(picture, cell, 0, 0);
+        if (mask == null)
+        {
+            cell.Dispose();
+            return (i, null, null);
+        }
+
+        cell.ShrinkCell(0, 0, picture.CellWidth, picture.CellHeight, AtlasPage.CellLevels);
+        return (i, cell, mask);
     }
 
     private void MakeTextures(GlTextureUpload gl)
@@ -183,6 +213,8 @@ internal sealed unsafe class AtlasStream : IDisposable
     // The cell's levels into its page's texture at its place, its last level into the page's coarse levels.
     private void Send(GlTextureUpload gl, (int Index, AtlasPage? Cell, AlphaMask? Mask) item)
     {
+        MakeTextures(gl);
+        firstSent.Set();
         received++;
         var (index, cell, mask) = item;
         if (cell == null)
