@@ -34,11 +34,12 @@ internal sealed unsafe class AtlasStream : IDisposable
         this.placed = placed;
     }
 
-    /// <summary>Starts decoding the pictures placed on pages <paramref name="pageHeights"/> high, on workers.</summary>
-    public static AtlasStream Start(int[] pageHeights, List<(AtlasPicture Picture, int Page, int X, int Y)> placed)
+    /// <summary>Decodes the pictures placed on pages <paramref name="pageHeights"/> high, on workers, once
+    /// <paramref name="allowed"/> has completed.</summary>
+    public static AtlasStream Start(int[] pageHeights, List<(AtlasPicture Picture, int Page, int X, int Y)> placed, Task allowed)
     {
         var stream = new AtlasStream(pageHeights, placed);
-        _ = Task.Run(stream.Decode);
+        _ = allowed.ContinueWith(_ => stream.Decode(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return stream;
     }
 

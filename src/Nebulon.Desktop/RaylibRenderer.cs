@@ -287,6 +287,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         warmedUp = true;
         ShaderWarmUp.Run(Batch, fitted.BlitFor(), (int)MathF.Round(View.Width), (int)MathF.Round(View.Height), textures.AtlasPageHeights());
         CompilerPages.DropNow();
+        SpriteAtlas.AllowDecoding();
     }
 
     /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the

@@ -9,11 +9,11 @@ using RImage = Raylib_cs.Image;
 /// so a rock and its number share a texture and a frame is a handful of batches. Each sprite sits in a cell whose
 /// corner is a multiple of 16 texels, inside 8 texels of its own edge repeated outwards, so the page's mipmaps (down
 /// to a sixteenth) never mix two sprites and a sprite's edge filters as if it were clamped. Under its transparent
-/// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. The PNGs are
-/// decoded side by side, each into its cell of the page in memory with its mip levels (<see cref="AtlasPage"/>), which
-/// needs no window, so it starts before the window opens (<see cref="Prefetch"/>); the page then goes to the GPU in
-/// one upload. A PNG that does not decode is left out (the asset catalogue names it when the scene asks for it), and
-/// so is a picture too large for a page.
+/// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. Where each
+/// picture goes is worked out from the files' headers; the PNGs are decoded side by side, each into a cell of its own
+/// with its first mip levels, and sent into the page's texture at its place (<see cref="AtlasStream"/>), so the whole
+/// page is never in memory beside its texture. A PNG that does not decode is left out (the asset catalogue names it
+/// when the scene asks for it), and so is a picture too large for a page.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -24,6 +24,7 @@ internal sealed class SpriteAtlas : IDisposable
     private const int MaxPages = 4;
 
     private static readonly object PrefetchLock = new();
+    private static readonly TaskCompletionSource DecodingAllowed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static (string Folder, Task<AtlasStream> Task)? prefetched;
 
     private readonly Dictionary<string, AtlasSlot> slots;
@@ -38,8 +39,9 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>How many pages the atlas has.</summary>
     public int PageCount => pages.Count;
 
-    /// <summary>Starts packing the pictures of <paramref name="folder"/> on worker threads (it needs no window), for the
-    /// <see cref="Build"/> of the same folder to take; the program calls it before opening the window.</summary>
+    /// <summary>Places the pictures of <paramref name="folder"/> on a worker, and has them decoded there once
+    /// <see cref="AllowDecoding"/> is called, for <see cref="Pump"/> and the <see cref="Build"/> of the same folder to
+    /// take; the program calls it before opening the window, or once the intro is shown.</summary>
     public static void Prefetch(string folder, IReadOnlyCollection<string> leftOut)
     {
         var task = Task.Run(() => Stream(folder, leftOut));
@@ -53,6 +55,7 @@ internal sealed class SpriteAtlas : IDisposable
     /// and loads the pages as mipmapped textures, filtered bilinearly within the nearest mip level. Needs the window (a GL context).</summary>
     public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
     {
+        AllowDecoding();
         using var stream = TakePrefetched(folder) ?? Stream(folder, leftOut);
         if (GlTextureUpload.Find() is { } gl)
         {
@@ -92,6 +95,11 @@ internal sealed class SpriteAtlas : IDisposable
 
         return new SpriteAtlas(slots, made);
     }
+
+    /// <summary>Lets the pictures be decoded from now on (see <see cref="Prefetch"/>): the renderer calls it once the
+    /// window's shaders are compiled and the compiler's code is out of memory (<see cref="ShaderWarmUp"/>), which the
+    /// font's sheet, decoding, would otherwise meet; <see cref="Build"/> calls it too.</summary>
+    public static void AllowDecoding() => DecodingAllowed.TrySetResult();
 
     /// <summary>On the window's thread, once a frame: sends into the atlas's textures the pictures decoded so far by a
     /// <see cref="Prefetch"/> of <paramref name="folder"/>, so that little is left for <see cref="Build"/>.</summary>
@@ -214,7 +222,7 @@ internal sealed class SpriteAtlas : IDisposable
     private static AtlasStream Stream(string folder, IReadOnlyCollection<string> leftOut)
     {
         var (packers, placed) = Plan(folder, leftOut);
-        return AtlasStream.Start([.. packers.Select(packer => packer.Used)], placed);
+        return AtlasStream.Start([.. packers.Select(packer => packer.Used)], placed, DecodingAllowed.Task);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
