@@ -43,6 +43,10 @@ internal sealed unsafe class AtlasStream : IDisposable
         return stream;
     }
 
+    /// <summary>Whether the textures are still to be made and a picture is waiting to go in: the next
+    /// <see cref="Pump"/> makes them.</summary>
+    public bool TexturesDue => textures == null && decoded.Count > 0;
+
     /// <summary>On the window's thread: makes the textures if they are not there yet and sends the pictures decoded so
     /// far; once every one is in, the coarse levels too.</summary>
     public void Pump(GlTextureUpload gl, Action<Texture2D> sample)

@@ -113,6 +113,13 @@ internal sealed class SpriteAtlas : IDisposable
 
         if (task is { IsCompletedSuccessfully: true } && GlTextureUpload.Find() is { } gl)
         {
+            // The textures are made as soon as the font's sheet is decoded, in a frame of the intro: what the
+            // start-up's code brought back into memory since its pages were dropped goes again first.
+            if (task.Result.TexturesDue)
+            {
+                CompilerPages.DropNow(allCode: true);
+            }
+
             task.Result.Pump(gl, Sample);
         }
     }
