@@ -34,6 +34,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     private QuadRun[] runs = new QuadRun[64];
     private int runCount;
     private int quadCount;
+    private int drawnCount;
+    private static delegate* unmanaged<void> glFlush;
     private bool disposed;
 
     public QuadBatch()
@@ -108,17 +110,48 @@ internal sealed unsafe class QuadBatch : IDisposable
         runs[runCount - 1].Count++;
     }
 
-    /// <summary>Draws everything added so far, in order, and leaves rlgl's state as it found it.</summary>
+    /// <summary>Draws everything added so far, in order, and leaves rlgl's state as it found it; the buffer starts
+    /// over.</summary>
     public void Flush()
     {
-        if (quadCount == 0)
+        Draw();
+        quadCount = 0;
+        drawnCount = 0;
+    }
+
+    /// <summary>
+    /// Draws what was added since the last <see cref="Submit"/> or <see cref="Flush"/> and hands it to the GPU at once
+    /// (<c>glFlush</c>): the software rasteriser then shades those quads on its threads while this thread sets up the
+    /// rest. The quads keep their place in the buffer, so what was handed over is never written again this frame.
+    /// </summary>
+    public void Submit()
+    {
+        Draw();
+        if (glFlush == null)
+        {
+            var found = GlFunctions.Find("glFlush");
+            if (found == IntPtr.Zero)
+            {
+                return;
+            }
+
+            glFlush = (delegate* unmanaged<void>)found;
+        }
+
+        glFlush();
+    }
+
+    private void Draw()
+    {
+        if (quadCount == drawnCount)
         {
             return;
         }
 
         // Whatever rlgl itself still holds was drawn earlier in the frame.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.UpdateVertexBuffer(vbo, vertices, quadCount * FloatsPerQuad * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(vbo, vertices + (drawnCount * FloatsPerQuad), (quadCount - drawnCount) * FloatsPerQuad * sizeof(float), drawnCount * FloatsPerQuad * sizeof(float));
+        drawnCount = quadCount;
 
         var shader = Rlgl.GetShaderIdDefault();
         var locs = Rlgl.GetShaderLocsDefault();
@@ -172,7 +205,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
 
         runCount = 0;
-        quadCount = 0;
     }
 
     public void Dispose()

@@ -186,6 +186,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // nearer. Then every quad in draw order, tested against that depth (and set a half step behind its own core), so
     // whatever lies below an opaque core is rejected before it is shaded. An opaque texel over anything is itself,
     // so the picture is the one the quads alone would give.
+    // The software rasteriser sets up every triangle on this thread and shades them on its own threads only when the
+    // frame is handed over, so the frame is handed over in three parts: the cores, then the first half of the quads,
+    // then the rest at the frame's end; each part is shaded while this thread sets up the next. In the crowded field
+    // that took the frame from about 11 to 9.4 ms; more parts cost more than they overlapped (each part is a pass of
+    // its own over the window's tiles).
     // Without cores (a frame with little overdraw, where the depth pass costs more than it saves) every quad is drawn
     // in order, and a quad that is its own core whole is drawn with blending off, which gives the same picture.
     // With a clip, only the quads that reach into it are drawn (the scissor keeps them to it).
@@ -199,6 +204,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         for (var i = cores.Length - 1; i >= 0; i--)
         {
             DrawQuad(quadBatch, in cores[i], QuadBlend.Opaque, Depth(cores[i].Order, step));
+        }
+
+        var half = int.MaxValue;
+        if (depth)
+        {
+            quadBatch.Submit();
+            half = Shown(frame) / 2;
         }
 
         switches = 0;
@@ -234,6 +246,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             DrawQuad(quadBatch, in q, q.Additive ? QuadBlend.Additive : QuadBlend.Alpha, depth ? Depth(q.Order, step) - step : QuadBatch.MiddleDepth);
+            if (--half == 0)
+            {
+                quadBatch.Submit();
+            }
         }
 
         quadBatch.Flush();
@@ -242,6 +258,18 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         LastCoreCount = cores.Length;
         LastTextureSwitches = switches;
         LastCoverage = coverage;
+    }
+
+    // How many of the frame's quads are drawn after the cores (the others are hidden behind them).
+    private static int Shown(ReadOnlySpan<ScreenQuad> frame)
+    {
+        var shown = 0;
+        foreach (ref readonly var q in frame)
+        {
+            shown += q.Hidden ? 0 : 1;
+        }
+
+        return shown;
     }
 
     // The quads' area in views (1 is the whole view once), hidden ones included.
