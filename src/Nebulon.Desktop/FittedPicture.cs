@@ -33,7 +33,13 @@ internal sealed class FittedPicture : IDisposable
     /// </summary>
     public unsafe void PrepareBlits()
     {
-        if (BlitFor() is not { } blit)
+        if (!blitTried)
+        {
+            blitTried = true;
+            Blit = BackdropBlit.ForCurrentContext();
+        }
+
+        if (Blit is not { } blit)
         {
             return;
         }
@@ -63,18 +69,6 @@ internal sealed class FittedPicture : IDisposable
                 }
             }
         }
-    }
-
-    /// <summary>The blit for the window's context, looked for once (null where there is none).</summary>
-    public BackdropBlit? BlitFor()
-    {
-        if (!blitTried)
-        {
-            blitTried = true;
-            Blit = BackdropBlit.ForCurrentContext();
-        }
-
-        return Blit;
     }
 
     /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>

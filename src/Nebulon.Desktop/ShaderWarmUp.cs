@@ -16,8 +16,8 @@ using RColor = Raylib_cs.Color;
 /// <para>
 /// Each draw is a quad of no area (all four corners at one point) over a small stand-in texture: the rasteriser picks
 /// and compiles its variant for the draw's state before it looks at the triangles, and draws no pixel. The star
-/// field's blit is compiled with a copy of a few texels, blitted into the corner of the frame being built, which that
-/// frame clears or covers with the star field.
+/// field's blits are compiled with a copy of a few texels, blitted into the corner of the frame being built and back
+/// (a still frame is kept in the copy), which that frame clears or covers with the star field.
 /// </para>
 /// </summary>
 internal static class ShaderWarmUp
