@@ -18,6 +18,7 @@ internal sealed class QuadCollector
     private readonly FittedPicture fitted;
     private readonly SpriteShapes shapes = new();
     private readonly CoveredQuads covered = new();
+    private readonly CoreCoverGrid grid = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
 
@@ -107,6 +108,13 @@ internal sealed class QuadCollector
 
         CoreCount = covered.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
     }
+
+    /// <summary>
+    /// For a frame drawn with the depth pass: leaves out, besides, the quads and cores that several later cores hide
+    /// between them (<see cref="CoreCoverGrid"/>).
+    /// </summary>
+    public void LeaveOutUnderCores(Letterbox view) =>
+        CoreCount = grid.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
 
     /// <summary>How many quads the last <see cref="Collect"/> left out because a later opaque core covers them.</summary>
     public int CoveredCount => covered.LeftOut;
