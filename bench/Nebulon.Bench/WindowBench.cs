@@ -27,11 +27,13 @@ public static class WindowBench
     {
         var scene = args.Length > 1 ? args[1] : string.Empty;
 
-        // `window SCENE --screenshot FILE` also saves the last game frame, to compare pictures before and after a change.
+        // `window SCENE --screenshot FILE` also saves the last game frame, to compare pictures before and after a change;
+        // `--screenshots FOLDER` saves every frame there, the warm-up's too (frame000.png on), which makes them slow.
         var screenshot = args.Length > 3 && args[2] == "--screenshot" ? args[3] : null;
+        var screenshots = args.Length > 3 && args[2] == "--screenshots" ? args[3] : null;
         if (scene is not ("home" or "level4" or "stress" or "game5"))
         {
-            Console.Error.WriteLine("usage: window home|level4|stress|game5 [--screenshot FILE]");
+            Console.Error.WriteLine("usage: window home|level4|stress|game5 [--screenshot FILE | --screenshots FOLDER]");
             return 2;
         }
 
@@ -114,6 +116,11 @@ public static class WindowBench
                     renderer.ScreenshotPath = screenshot;
                 }
 
+                if (screenshots != null)
+                {
+                    renderer.ScreenshotPath = Path.Combine(screenshots, string.Format(CultureInfo.InvariantCulture, "frame{0:D3}.png", i));
+                }
+
                 var t0 = Stopwatch.GetTimestamp();
                 if (scene is "level4" or "game5")
                 {
@@ -152,7 +159,7 @@ public static class WindowBench
 
         // The main thread's own share (the game, the draw calls), apart from the rasteriser's threads.
         Console.WriteLine(string.Format(inv, "{0}: main_thread_cpu={1:F2} ms a frame (game and empty frame together)", scene, mainCpu / measured));
-        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB gen0_budget={8:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches, Gen0BudgetMiB()));
+        Console.WriteLine(string.Format(inv, "{0}: peak_rss={1:F1} MiB managed={5:F1} MiB gen0_budget={8:F1} MiB frames_under_16.7ms={2}/{3} quads={4} covered={6:F2} views texture_switches={7} over_copy={9}", scene, PeakRssMiB(), under, measured, renderer.LastQuadCount, managed, renderer.LastCoverage, renderer.LastTextureSwitches, Gen0BudgetMiB(), renderer.FramesOverCopy));
         Console.WriteLine(string.Format(inv, "{0} p50={1:F2} p99={2:F2} empty_p50={3:F2} ms", scene, Percentile(game, 0.50), Percentile(game, 0.99), Percentile(empty, 0.50)));
         return 0;
     }

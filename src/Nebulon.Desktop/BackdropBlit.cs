@@ -29,6 +29,7 @@ internal sealed unsafe class BackdropBlit : IDisposable
     private const uint UnsignedByte = 0x1401;
 
     private readonly Dictionary<uint, (uint Texture, uint Framebuffer, int Width, int Height)> copies = new();
+    private readonly HashSet<uint> lent = new();
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
     private readonly delegate* unmanaged<uint, uint, void> bindFramebuffer;
     private readonly delegate* unmanaged<int, uint*, void> genTextures;
@@ -117,9 +118,14 @@ internal sealed unsafe class BackdropBlit : IDisposable
     /// <summary>Whether a copy is kept for <paramref name="picture"/>.</summary>
     public bool Has(uint picture) => copies.ContainsKey(picture);
 
+    /// <summary>Whether the copy made for <paramref name="picture"/> holds a frame's picture instead (see
+    /// <see cref="TryKeepFrame"/>) until it is given back (<see cref="TryGiveBack"/>).</summary>
+    public bool IsLent(uint picture) => lent.Contains(picture);
+
     /// <summary>Drops the copy made for <paramref name="picture"/>, if there is one.</summary>
     public void Forget(uint picture)
     {
+        lent.Remove(picture);
         if (copies.Remove(picture, out var copy))
         {
             Rlgl.UnloadFramebuffer(copy.Framebuffer);
@@ -132,22 +138,99 @@ internal sealed unsafe class BackdropBlit : IDisposable
     /// (<paramref name="left"/>, <paramref name="top"/>), when a copy of that size is kept and the window's pixels are
     /// the framebuffer's; false when it was not done.
     /// </summary>
-    public bool TryBlit(uint picture, int left, int top, int width, int height)
+    public bool TryBlit(uint picture, int left, int top, int width, int height) =>
+        TryBlit(picture, left, top, width, height, new WindowArea(left, top, left + width, top + height));
+
+    /// <summary>As <see cref="TryBlit(uint, int, int, int, int)"/>, but only the part of the picture that falls within
+    /// <paramref name="clip"/> (window pixels) is copied; true also when no part does.</summary>
+    public bool TryBlit(uint picture, int left, int top, int width, int height, WindowArea clip)
     {
-        if (!copies.TryGetValue(picture, out var copy) || copy.Width != width || copy.Height != height
-            || Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight())
+        if (!copies.TryGetValue(picture, out var copy) || copy.Width != width || copy.Height != height || lent.Contains(picture) || !WindowIsFramebuffer())
         {
             return false;
         }
 
-        // Whatever rlgl still holds was drawn before, and GL counts rows from the bottom.
-        Rlgl.DrawRenderBatchActive();
-        var bottom = Raylib.GetRenderHeight() - top - height;
-        bindFramebuffer(ReadFramebuffer, copy.Framebuffer);
-        bindFramebuffer(DrawFramebuffer, 0);
-        blit(0, 0, width, height, left, bottom, left + width, bottom + height, ColorBufferBit, Nearest);
-        bindFramebuffer(Framebuffer, 0);
+        var part = clip.Intersect(new WindowArea(left, top, left + width, top + height));
+        if (part.IsEmpty)
+        {
+            return true;
+        }
+
+        var windowHeight = Raylib.GetRenderHeight();
+        var bottom = windowHeight - part.Bottom;
+        Copy(copy.Framebuffer, part.Left - left, bottom - (windowHeight - top - height), 0, part.Left, bottom, part.Width, part.Height);
         return true;
+    }
+
+    /// <summary>
+    /// Lends the copy made for <paramref name="picture"/>, when it has the window's size, to keep the frame being
+    /// drawn: <paramref name="area"/> of what is drawn so far (all of it the first time) is copied into it, at the same
+    /// place. While it is lent
+    /// it holds that frame's picture (<see cref="TryShowFrame"/> copies it back), not the picture's, and is not blitted
+    /// for the picture.
+    /// </summary>
+    public bool TryKeepFrame(uint picture, WindowArea area)
+    {
+        if (!copies.TryGetValue(picture, out var copy) || copy.Width != Raylib.GetRenderWidth() || copy.Height != Raylib.GetRenderHeight() || !WindowIsFramebuffer())
+        {
+            return false;
+        }
+
+        // Lent now: the whole frame goes in, none of the picture may stay.
+        var whole = new WindowArea(0, 0, copy.Width, copy.Height);
+        area = lent.Add(picture) ? whole : area.Intersect(whole);
+        if (!area.IsEmpty)
+        {
+            var bottom = copy.Height - area.Bottom;
+            Copy(0, area.Left, bottom, copy.Framebuffer, area.Left, bottom, area.Width, area.Height);
+        }
+
+        return true;
+    }
+
+    /// <summary>Copies the frame kept in the copy lent for <paramref name="picture"/> onto the whole window; false
+    /// when it is not lent.</summary>
+    public bool TryShowFrame(uint picture)
+    {
+        if (!lent.Contains(picture) || !copies.TryGetValue(picture, out var copy) || copy.Width != Raylib.GetRenderWidth() || copy.Height != Raylib.GetRenderHeight())
+        {
+            return false;
+        }
+
+        Copy(copy.Framebuffer, 0, 0, 0, 0, 0, copy.Width, copy.Height);
+        return true;
+    }
+
+    /// <summary>
+    /// Gives back the copy lent for <paramref name="picture"/>: the picture, just drawn onto the window with its
+    /// top-left corner at window pixel (<paramref name="left"/>, <paramref name="top"/>) and nothing over it yet, is
+    /// copied from there into it again. False when it was not lent or could not be given back.
+    /// </summary>
+    public bool TryGiveBack(uint picture, int left, int top, int width, int height)
+    {
+        if (!lent.Contains(picture) || !copies.TryGetValue(picture, out var copy) || copy.Width != width || copy.Height != height || !WindowIsFramebuffer())
+        {
+            return false;
+        }
+
+        var bottom = Raylib.GetRenderHeight() - top - height;
+        Copy(0, left, bottom, copy.Framebuffer, 0, 0, width, height);
+        lent.Remove(picture);
+        return true;
+    }
+
+    private static bool WindowIsFramebuffer() =>
+        Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+
+    // One rectangle of rows from one framebuffer to another (0 is the window), at the given places counted from the
+    // bottom, as GL counts. Whatever rlgl still holds belongs to the frame and is drawn first.
+    private void Copy(uint from, int fromX, int fromY, uint to, int toX, int toY, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        bindFramebuffer(ReadFramebuffer, from);
+        bindFramebuffer(DrawFramebuffer, to);
+        blit(fromX, fromY, fromX + width, fromY + height, toX, toY, toX + width, toY + height, ColorBufferBit, Nearest);
+        bindFramebuffer(Framebuffer, 0);
     }
 
     public void Dispose()

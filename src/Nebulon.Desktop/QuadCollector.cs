@@ -39,10 +39,14 @@ internal sealed class QuadCollector
 
     public int CoreCount { get; private set; }
 
+    /// <summary>Whether the last frame drew a video frame, whose texels change under the same quad.</summary>
+    public bool HasVideo { get; private set; }
+
     public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
     {
         Count = 0;
         CoreCount = 0;
+        HasVideo = false;
         foreach (ref readonly var cmd in commands)
         {
             var bl = view.WorldToWindow(cmd.BottomLeft, camera);
@@ -82,6 +86,7 @@ internal sealed class QuadCollector
 
                 Place(ref q, bl, tl, tr, br);
                 q.Texture = frame.Id;
+                HasVideo = true;
                 q.U0 = cmd.Source.X / frame.Width;
                 q.V0 = cmd.Source.Y / frame.Height;
                 q.U1 = (cmd.Source.X + cmd.Source.Z) / frame.Width;

@@ -23,6 +23,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // faster, and the level-4 game (1.4 views) and the home screen (1.2) about 15% faster without.
     private const float DepthFromCoverage = 2f;
 
+    // A frame that changes at most this share of the window is drawn over a copy of the last frame's picture.
+    private const int KeptShare = 3;
+
     private static readonly RColor ClearColor = new(0x05, 0x06, 0x0f, 0xff);
     private static unsafe delegate* unmanaged<uint, void> glClear;
     private readonly DrawList drawList;
@@ -30,7 +33,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly QuadCollector quads;
     private readonly RedrawGate gate = new();
     private readonly FittedPicture fitted = new();
+    private readonly FrameDamage damage = new();
     private QuadBatch? batch;
+    private uint lent;
+    private int resamples;
     private uint lastTexture;
     private int switches;
 
@@ -69,6 +75,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
     public int LastCoreCount { get; private set; }
 
+    /// <summary>How many frames were drawn over the copy of the frame before (only their changed part drawn again).</summary>
+    public long FramesOverCopy { get; private set; }
+
     /// <summary>Where the view sat in the window in the last frame.</summary>
     public Letterbox View { get; private set; }
 
@@ -98,18 +107,23 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         var all = quads.Quads;
         var cores = quads.Cores;
-        Clear(CoversWindow(cores, width, height), depth);
-        var blitted = BlitFirst(cores);
-        if (blitted)
-        {
-            cores = cores[1..];
-        }
+        var changed = Changed(all, width, height, depth);
+        var small = changed.Pixels * KeptShare <= (long)width * height;
 
         // Mirrored objects turn their quads over; they must still be drawn.
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
-        DrawAll(all, depth ? cores : default, coverage, blitted);
-        Raylib.EndScissorMode();
+        var covered = CoversWindow(cores, width, height);
+        var backdrop = covered && fitted.Blit != null ? cores[0].Texture : 0u;
+        if (lent != 0 && lent == backdrop && small && fitted.Blit!.TryShowFrame(lent))
+        {
+            DrawChanged(all, cores, coverage, view, changed);
+        }
+        else
+        {
+            DrawWhole(all, cores, coverage, covered, depth, view);
+            lent = small && backdrop != 0 && fitted.Blit!.TryKeepFrame(backdrop, new WindowArea(0, 0, width, height)) ? backdrop : 0;
+        }
+
         if (ScreenshotPath != null)
         {
             SaveScreenshot(ScreenshotPath);
@@ -119,6 +133,59 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
         CompilerPages.AfterFrame();
     }
+
+    // The frame drawn whole: the colour cleared (unless the first quad covers the window), the star field blitted,
+    // everything else drawn over it in the view.
+    private void DrawWhole(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, bool covered, bool depth, Letterbox view)
+    {
+        Clear(covered, depth);
+        var blitted = BlitFirst(cores, Whole);
+        if (blitted)
+        {
+            cores = cores[1..];
+        }
+
+        Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
+        DrawAll(all, depth ? cores : default, coverage, blitted, Whole);
+        Raylib.EndScissorMode();
+    }
+
+    // The last frame's picture (copied back already), and over it, within the part that changed, what a whole frame
+    // draws there: the star field's part (as a quad: its copy holds the frame) and every quad that reaches into it. A
+    // pixel's colour depends only on the quads over it, so the part comes out as the whole frame would draw it; the
+    // copy then takes it in for the next frame.
+    private void DrawChanged(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, Letterbox view, WindowArea changed)
+    {
+        FramesOverCopy++;
+        var inView = changed.Intersect(new WindowArea((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.X) + (int)MathF.Round(view.Width), (int)MathF.Round(view.Y) + (int)MathF.Round(view.Height)));
+        if (inView.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(inView.Left, inView.Top, inView.Width, inView.Height);
+        DrawAll(all, default, coverage, false, inView);
+        Raylib.EndScissorMode();
+        fitted.Blit!.TryKeepFrame(cores[0].Texture, inView);
+    }
+
+    // Where this frame may look different from the last one drawn; the whole window when it is not to be drawn over
+    // the copy anyway (the depth pass, a video, whose texels change under the same quad, before the game's first still
+    // screen), or a picture was fitted again. Those frames are not compared, and the next is changed everywhere.
+    private WindowArea Changed(ReadOnlySpan<ScreenQuad> all, int width, int height, bool depth)
+    {
+        var window = new WindowArea(0, 0, width, height);
+        if (depth || quads.HasVideo || fitted.Blit == null || fitted.Resamples != resamples)
+        {
+            resamples = fitted.Resamples;
+            damage.Forget();
+            return window;
+        }
+
+        return damage.Compare(all, width, height, (long)width * height / KeptShare);
+    }
+
+    private static WindowArea Whole => new(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
 
     // The opaque cores first, front to back, writing depth with blending off: each quad has its own depth, later ones
     // nearer. Then every quad in draw order, tested against that depth (and set a half step behind its own core), so
@@ -131,8 +198,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // its own over the window's tiles).
     // Without cores (a frame with little overdraw, where the depth pass costs more than it saves) every quad is drawn
     // in order, and a quad that is its own core whole is drawn with blending off, which gives the same picture.
-    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, float coverage, bool blitted)
+    // With a clip, only the quads that reach into it are drawn (the scissor keeps them to it).
+    private void DrawAll(ReadOnlySpan<ScreenQuad> frame, ReadOnlySpan<ScreenQuad> cores, float coverage, bool blitted, WindowArea clip)
     {
+        var clipped = clip != Whole;
         var quadBatch = Batch;
         var depth = cores.Length > 0;
         var step = 1f / ((2 * frame.Length) + 4);
@@ -153,6 +222,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         lastTexture = uint.MaxValue;
         foreach (ref readonly var q in frame)
         {
+            if (clipped && FrameDamage.Bounds(in q).Intersect(clip).IsEmpty)
+            {
+                continue;
+            }
+
             if (q.Hidden && !depth)
             {
                 // The blitted star field is on the frame already.
@@ -256,8 +330,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     // A fitted picture drawn before anything else (the star field), white and whole, is blitted rather than drawn:
-    // it writes no depth, which nothing drawn after it needs. Its quad is hidden behind its core already.
-    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores)
+    // it writes no depth, which nothing drawn after it needs. Its quad is hidden behind its core already. A copy that
+    // holds a frame (see DrawChanged) is given back first: the picture is drawn as its quad, with blending off and
+    // no depth, and copied from the window into it again.
+    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores, WindowArea clip)
     {
         if (cores.Length == 0 || fitted.Blit is not { } blit)
         {
@@ -270,7 +346,21 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var top = (int)MathF.Round(first.TopLeft.Y);
         var width = (int)MathF.Round(first.BottomRight.X) - left;
         var height = (int)MathF.Round(first.BottomRight.Y) - top;
-        return first.Order == 0 && white && blit.TryBlit(first.Texture, left, top, width, height);
+        if (first.Order != 0 || !white)
+        {
+            return false;
+        }
+
+        if (blit.IsLent(first.Texture) && clip == Whole)
+        {
+            var quadBatch = Batch;
+            quadBatch.DepthTest = false;
+            DrawQuad(quadBatch, in first, QuadBlend.Opaque, QuadBatch.MiddleDepth);
+            quadBatch.Flush();
+            return blit.TryGiveBack(first.Texture, left, top, width, height);
+        }
+
+        return blit.TryBlit(first.Texture, left, top, width, height, clip);
     }
 
     // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
@@ -283,12 +373,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
     /// window's picture, or the window came back (focus, full screen).</summary>
-    public void Redraw() => gate.Invalidate();
+    public void Redraw()
+    {
+        gate.Invalidate();
+        damage.Forget();
+    }
 
     public void Dispose()
     {
         batch?.Dispose();
         batch = null;
+        lent = 0;
         fitted.Dispose();
         textures.Dispose();
     }
