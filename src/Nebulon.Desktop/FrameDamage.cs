@@ -36,6 +36,11 @@ internal sealed class FrameDamage
         return area.Intersect(window);
     }
 
+    /// <summary>The part where the frame given last, given again, differs from itself: nothing, unless it was
+    /// forgotten or the window's size changed (then all of it, as <see cref="Compare"/> says).</summary>
+    public WindowArea Again(int width, int height) =>
+        known && width == lastWidth && height == lastHeight ? WindowArea.Empty : new WindowArea(0, 0, width, height);
+
     /// <summary>Forgets the last frame: the next one counts as changed everywhere.</summary>
     public void Forget() => known = false;
 

@@ -21,6 +21,10 @@ internal sealed class QuadCollector
     private readonly CoreCoverGrid grid = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
+    private DrawCommand[] lastCommands = new DrawCommand[256];
+    private int lastCount = -1;
+    private Letterbox lastView;
+    private (Vector3 Position, float Size, int Width, int Height) lastCamera;
 
     public QuadCollector(TextureTable textures, FittedPicture fitted)
     {
@@ -42,8 +46,20 @@ internal sealed class QuadCollector
     /// <summary>Whether the last frame drew a video frame, whose texels change under the same quad.</summary>
     public bool HasVideo { get; private set; }
 
+    /// <summary>Whether the last <see cref="Collect"/> was given the commands, view and camera of the one before, and
+    /// so kept its quads as they were.</summary>
+    public bool Repeated { get; private set; }
+
     public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
     {
+        // A still screen gives the same commands frame after frame: the quads made from them are the same too (the
+        // pictures' places, trims and cores are cached, and a video's quad stays while its texels change).
+        Repeated = SameAsLast(commands, view, camera);
+        if (Repeated)
+        {
+            return;
+        }
+
         Count = 0;
         CoreCount = 0;
         HasVideo = false;
@@ -116,10 +132,46 @@ internal sealed class QuadCollector
 
     /// <summary>
     /// For a frame drawn with the depth pass: leaves out, besides, the quads and cores that several later cores hide
-    /// between them (<see cref="CoreCoverGrid"/>).
+    /// between them (<see cref="CoreCoverGrid"/>). Run again on quads kept from the frame before, it leaves them as
+    /// they are: a core it drops is never the one a cell keeps.
     /// </summary>
     public void LeaveOutUnderCores(Letterbox view) =>
         CoreCount = grid.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
+
+    // Whether these are the commands, view and camera of the last call; they are kept for the next if not.
+    private bool SameAsLast(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
+    {
+        var cam = (camera.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight);
+        if (commands.Length == lastCount && view == lastView && cam == lastCamera)
+        {
+            var same = true;
+            for (var i = 0; i < commands.Length && same; i++)
+            {
+                same = Same(in commands[i], in lastCommands[i]);
+            }
+
+            if (same)
+            {
+                return true;
+            }
+        }
+
+        if (lastCommands.Length < commands.Length)
+        {
+            lastCommands = new DrawCommand[Math.Max(commands.Length, lastCommands.Length * 2)];
+        }
+
+        commands.CopyTo(lastCommands);
+        lastCount = commands.Length;
+        lastView = view;
+        lastCamera = cam;
+        return false;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        ReferenceEquals(a.Sprite, b.Sprite) && ReferenceEquals(a.Texture, b.Texture)
+        && a.BottomLeft == b.BottomLeft && a.TopLeft == b.TopLeft && a.TopRight == b.TopRight && a.BottomRight == b.BottomRight
+        && a.Source == b.Source && a.Color.Equals(b.Color) && a.Additive == b.Additive;
 
     /// <summary>How many quads the last <see cref="Collect"/> left out because a later opaque core covers them.</summary>
     public int CoveredCount => covered.LeftOut;

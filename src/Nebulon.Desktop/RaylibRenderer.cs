@@ -182,7 +182,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return window;
         }
 
-        return damage.Compare(all, width, height, (long)width * height / KeptShare);
+        return quads.Repeated ? damage.Again(width, height) : damage.Compare(all, width, height, (long)width * height / KeptShare);
     }
 
     private static WindowArea Whole => new(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);

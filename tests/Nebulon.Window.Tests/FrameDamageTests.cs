@@ -55,15 +55,18 @@ public sealed class FrameDamageTests
     }
 
     [Fact]
-    public void TheFirstFrameAResizedWindowAndAForgottenFrameAreChangedEverywhere()
+    public void TheFirstFrameAResizedWindowAndAForgottenFrameAreChangedEverywhereEvenWhenRepeated()
     {
         var damage = new FrameDamage();
         ScreenQuad[] frame = [A, B];
 
         Assert.Equal(new WindowArea(0, 0, 540, 960), damage.Compare(frame, 540, 960));
         Assert.Equal(WindowArea.Empty, damage.Compare(frame, 540, 960));
+        Assert.Equal(WindowArea.Empty, damage.Again(540, 960));
+        Assert.Equal(new WindowArea(0, 0, 360, 640), damage.Again(360, 640));
         Assert.Equal(new WindowArea(0, 0, 360, 640), damage.Compare(frame, 360, 640));
         damage.Forget();
+        Assert.Equal(new WindowArea(0, 0, 360, 640), damage.Again(360, 640));
         Assert.Equal(new WindowArea(0, 0, 360, 640), damage.Compare(frame, 360, 640));
     }
 
