@@ -18,6 +18,7 @@ internal sealed class QuadCollector
     private readonly FittedPicture fitted;
     private readonly SpriteShapes shapes = new();
     private readonly CoveredQuads covered = new();
+    private readonly CoreCoverGrid grid = new();
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
     private DrawCommand[] lastCommands = new DrawCommand[256];
@@ -131,6 +132,14 @@ internal sealed class QuadCollector
 
         CoreCount = covered.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
     }
+
+    /// <summary>
+    /// For a frame drawn with the depth pass: leaves out, besides, the quads and cores that several later cores hide
+    /// between them (<see cref="CoreCoverGrid"/>). Run again on quads kept from the frame before, it leaves them as
+    /// they are: a core it drops is never the one a cell keeps.
+    /// </summary>
+    public void LeaveOutUnderCores(Letterbox view) =>
+        CoreCount = grid.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
 
     // Whether these are the commands, view and camera of the last call. A frame whose signature differs from the last
     // one's is not the same, and its commands are not kept (a crowded field is thousands of them, and never still);

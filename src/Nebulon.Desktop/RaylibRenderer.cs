@@ -99,10 +99,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         quads.Collect(drawList.Commands, view, camera, signature);
         Raylib.BeginDrawing();
+        var coverage = Coverage(quads.Quads, view);
+        var depth = quads.CoreCount > 0 && coverage > DepthFromCoverage;
+        if (depth)
+        {
+            quads.LeaveOutUnderCores(view);
+        }
+
         var all = quads.Quads;
         var cores = quads.Cores;
-        var coverage = Coverage(all, view);
-        var depth = cores.Length > 0 && coverage > DepthFromCoverage;
         var changed = Changed(all, width, height, depth);
         var small = changed.Pixels * KeptShare <= (long)width * height;
 
