@@ -24,6 +24,7 @@ internal sealed class QuadCollector
     private ScreenQuad[] cores = new ScreenQuad[256];
     private DrawCommand[] lastCommands = new DrawCommand[256];
     private int lastCount = -1;
+    private ulong lastSignature;
     private Letterbox lastView;
     private (Vector3 Position, float Size, int Width, int Height) lastCamera;
 
@@ -48,14 +49,16 @@ internal sealed class QuadCollector
     public bool HasVideo { get; private set; }
 
     /// <summary>Whether the last <see cref="Collect"/> was given the commands, view and camera of the one before, and
-    /// so kept its quads as they were.</summary>
+    /// so kept its quads as they were (not told for the first frame of a still screen).</summary>
     public bool Repeated { get; private set; }
 
-    public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
+    /// <summary>Makes the frame's quads from its <paramref name="commands"/>; <paramref name="signature"/> is the
+    /// frame's <see cref="FrameSignature"/>.</summary>
+    public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera, ulong signature)
     {
         // A still screen gives the same commands frame after frame: the quads made from them are the same too (the
         // pictures' places, trims and cores are cached, and a video's quad stays while its texels change).
-        Repeated = SameAsLast(commands, view, camera);
+        Repeated = SameAsLast(commands, view, camera, signature);
         if (Repeated)
         {
             return;
@@ -157,9 +160,19 @@ internal sealed class QuadCollector
         gridFilled = true;
     }
 
-    // Whether these are the commands, view and camera of the last call; they are kept for the next if not.
-    private bool SameAsLast(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera)
+    // Whether these are the commands, view and camera of the last call. A frame whose signature differs from the last
+    // one's is not the same, and its commands are not kept (a crowded field is thousands of them, and never still);
+    // one whose signature is the last one's is compared with the commands kept, or kept for the next frame.
+    private bool SameAsLast(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera, ulong signature)
     {
+        var again = signature == lastSignature;
+        lastSignature = signature;
+        if (!again)
+        {
+            lastCount = -1;
+            return false;
+        }
+
         var cam = (camera.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight);
         if (commands.Length == lastCount && view == lastView && cam == lastCamera)
         {

@@ -88,7 +88,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
-        if (!gate.ShouldDraw(FrameSignature.Of(drawList.Commands, camera, width, height, view), ScreenshotPath != null))
+        var signature = FrameSignature.Of(drawList.Commands, camera, width, height, view);
+        if (!gate.ShouldDraw(signature, ScreenshotPath != null))
         {
             // Drawing would end the frame by reading the window's events: without it they are read here.
             Raylib.PollInputEvents();
@@ -96,7 +97,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
 
-        quads.Collect(drawList.Commands, view, camera);
+        quads.Collect(drawList.Commands, view, camera, signature);
         Raylib.BeginDrawing();
         var coverage = Coverage(quads.Quads, view);
         var depth = quads.CoreCount > 0 && coverage > DepthFromCoverage;
