@@ -21,6 +21,7 @@ internal sealed class CoreCoverGrid
     private int columns;
     private int rows;
     private Vector2 origin;
+    private bool filled;
 
     /// <summary>How many quads the last call left out (kept for the benchmark's account).</summary>
     public int LeftOut { get; private set; }
@@ -32,7 +33,20 @@ internal sealed class CoreCoverGrid
     /// </summary>
     public int LeaveOut(Span<ScreenQuad> quads, Span<ScreenQuad> cores, Letterbox view)
     {
+        var kept = LeaveOutCores(cores, view);
+        HideQuads(quads);
+        return kept;
+    }
+
+    /// <summary>
+    /// The cores' half of <see cref="LeaveOut"/>: fills the cells from <paramref name="cores"/> and moves those that
+    /// later cores do not cover to the front, in their order; returns how many are kept. The cells stay for
+    /// <see cref="HideQuads"/>, so the quads can be tried after the kept cores have gone to the GPU.
+    /// </summary>
+    public int LeaveOutCores(Span<ScreenQuad> cores, Letterbox view)
+    {
         LeftOut = 0;
+        filled = false;
         if (cores.Length == 0 || view.Width <= 0f || view.Height <= 0f)
         {
             return cores.Length;
@@ -52,15 +66,7 @@ internal sealed class CoreCoverGrid
             Fill(in core);
         }
 
-        foreach (ref var q in quads)
-        {
-            if (!q.Hidden && Under(in q, q.Order - 1))
-            {
-                q.Hidden = true;
-                LeftOut++;
-            }
-        }
-
+        filled = true;
         var kept = 0;
         for (var i = 0; i < cores.Length; i++)
         {
@@ -71,6 +77,25 @@ internal sealed class CoreCoverGrid
         }
 
         return kept;
+    }
+
+    /// <summary>The quads' half of <see cref="LeaveOut"/>, against the cells filled last: marks as hidden every quad
+    /// that its own core or later ones cover between them.</summary>
+    public void HideQuads(Span<ScreenQuad> quads)
+    {
+        if (!filled)
+        {
+            return;
+        }
+
+        foreach (ref var q in quads)
+        {
+            if (!q.Hidden && Under(in q, q.Order - 1))
+            {
+                q.Hidden = true;
+                LeftOut++;
+            }
+        }
     }
 
     // Every cell the core covers whole, with the margin, takes the core's place in the draw order if it is later than

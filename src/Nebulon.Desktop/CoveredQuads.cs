@@ -27,6 +27,7 @@ internal sealed class CoveredQuads
     private int columns;
     private int rows;
     private Vector2 origin;
+    private bool binned;
 
     /// <summary>How many quads the last call left out (kept for the benchmark's account).</summary>
     public int LeftOut { get; private set; }
@@ -38,32 +39,56 @@ internal sealed class CoveredQuads
     /// </summary>
     public int LeaveOut(Span<ScreenQuad> quads, Span<ScreenQuad> cores, Letterbox view)
     {
+        var kept = LeaveOutCores(cores, view);
+        HideQuads(quads);
+        return kept;
+    }
+
+    /// <summary>
+    /// The cores' half of <see cref="LeaveOut"/>: bins <paramref name="cores"/> and moves those that no later core
+    /// covers to the front, in their order; returns how many are kept. The bins stay for <see cref="HideQuads"/>, so
+    /// the quads can be tried after the kept cores have gone to the GPU.
+    /// </summary>
+    public int LeaveOutCores(Span<ScreenQuad> cores, Letterbox view)
+    {
         LeftOut = 0;
+        binned = false;
         if (cores.Length == 0 || view.Width <= 0f || view.Height <= 0f)
         {
             return cores.Length;
         }
 
         Bin(cores, view);
-        foreach (ref var q in quads)
-        {
-            if (!q.Hidden && Covered(in q, cores))
-            {
-                q.Hidden = true;
-                LeftOut++;
-            }
-        }
-
+        binned = true;
         var kept = 0;
         for (var i = 0; i < cores.Length; i++)
         {
-            if (!Covered(in cores[i], cores))
+            if (!Covered(in cores[i]))
             {
                 cores[kept++] = cores[i];
             }
         }
 
         return kept;
+    }
+
+    /// <summary>The quads' half of <see cref="LeaveOut"/>, against the cores binned last: marks as hidden every quad a
+    /// later core covers whole.</summary>
+    public void HideQuads(Span<ScreenQuad> quads)
+    {
+        if (!binned)
+        {
+            return;
+        }
+
+        foreach (ref var q in quads)
+        {
+            if (!q.Hidden && Covered(in q))
+            {
+                q.Hidden = true;
+                LeftOut++;
+            }
+        }
     }
 
     private void Bin(ReadOnlySpan<ScreenQuad> cores, Letterbox view)
@@ -178,7 +203,7 @@ internal sealed class CoveredQuads
 
     private static int Cell(float at, int count) => Math.Clamp((int)MathF.Floor(at / CellSize), 0, count - 1);
 
-    private bool Covered(in ScreenQuad q, ReadOnlySpan<ScreenQuad> cores)
+    private bool Covered(in ScreenQuad q)
     {
         var at = q.TopLeft - origin;
         var cell = (Cell(at.Y, rows) * columns) + Cell(at.X, columns);

@@ -19,6 +19,7 @@ internal sealed class QuadCollector
     private readonly SpriteShapes shapes = new();
     private readonly CoveredQuads covered = new();
     private readonly CoreCoverGrid grid = new();
+    private bool gridFilled;
     private ScreenQuad[] quads = new ScreenQuad[256];
     private ScreenQuad[] cores = new ScreenQuad[256];
     private DrawCommand[] lastCommands = new DrawCommand[256];
@@ -130,7 +131,22 @@ internal sealed class QuadCollector
             }
         }
 
-        CoreCount = covered.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
+        CoreCount = covered.LeaveOutCores(cores.AsSpan(0, CoreCount), view);
+        gridFilled = false;
+    }
+
+    /// <summary>
+    /// Marks as hidden the quads that the cores kept (by <see cref="Collect"/> and <see cref="LeaveOutUnderCores"/>)
+    /// hide: a later core whole, or several between them. Apart from the rest of <see cref="Collect"/>, so that a frame
+    /// with the depth pass can send its cores to the GPU first and try its quads while they are shaded.
+    /// </summary>
+    public void HideCoveredQuads()
+    {
+        covered.HideQuads(quads.AsSpan(0, Count));
+        if (gridFilled)
+        {
+            grid.HideQuads(quads.AsSpan(0, Count));
+        }
     }
 
     /// <summary>
@@ -138,8 +154,11 @@ internal sealed class QuadCollector
     /// between them (<see cref="CoreCoverGrid"/>). Run again on quads kept from the frame before, it leaves them as
     /// they are: a core it drops is never the one a cell keeps.
     /// </summary>
-    public void LeaveOutUnderCores(Letterbox view) =>
-        CoreCount = grid.LeaveOut(quads.AsSpan(0, Count), cores.AsSpan(0, CoreCount), view);
+    public void LeaveOutUnderCores(Letterbox view)
+    {
+        CoreCount = grid.LeaveOutCores(cores.AsSpan(0, CoreCount), view);
+        gridFilled = true;
+    }
 
     // Whether these are the commands, view and camera of the last call. A frame whose signature differs from the last
     // one's is not the same, and its commands are not kept (a crowded field is thousands of them, and never still);

@@ -128,6 +128,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             quads.LeaveOutUnderCores(view);
         }
+        else
+        {
+            quads.HideCoveredQuads();
+        }
 
         var all = quads.Quads;
         var cores = quads.Cores;
@@ -167,6 +171,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (blitted)
         {
             cores = cores[1..];
+        }
+
+        if (depth && cores.Length == 0)
+        {
+            // No cores left to draw first: the quads they hide are found now.
+            quads.HideCoveredQuads();
         }
 
         Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
@@ -238,7 +248,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         var half = int.MaxValue;
         if (depth)
         {
+            // The quads the cores hide are found while the cores are shaded.
             quadBatch.Submit();
+            quads.HideCoveredQuads();
             half = Shown(frame) / 2;
         }
 
