@@ -11,8 +11,9 @@ using System.Runtime.InteropServices;
 /// </summary>
 internal sealed unsafe partial class AtlasPage : IDisposable
 {
-    // Rows of a level that go to the GPU at a time: about 256 KiB of the first level.
-    private const int StripBytes = 256 * 1024;
+    /// <summary>The deepest level a cell makes of itself: its corner and size are multiples of 2^4.</summary>
+    public const int CellLevels = 4;
+
     private const int DontNeed = 4;
 
     private readonly long[] offsets;
@@ -71,31 +72,12 @@ internal sealed unsafe partial class AtlasPage : IDisposable
         }
     }
 
-    /// <summary>Sends every level into the bound texture, which has room for them all, a strip of rows at a time; on
-    /// Linux each strip's memory goes back to the system once it is on the GPU, so the page and the texture (which
-    /// under a software rasteriser lives in the process's memory too) are not both held whole until the end. The
-    /// texels are gone afterwards: the page is only good for <see cref="Dispose"/>.</summary>
-    public void Upload(GlTextureUpload gl)
-    {
-        for (var k = 0; k < Levels; k++)
-        {
-            var w = LevelWidth(k);
-            var h = LevelHeight(k);
-            var rows = Math.Max(1, StripBytes / (w * 4));
-            for (var y = 0; y < h; y += rows)
-            {
-                var n = Math.Min(rows, h - y);
-                var strip = (byte*)Texel(k, 0, y);
-                gl.Texels(k, 0, y, w, n, strip);
-                GiveBack(strip, (long)w * n * 4);
-            }
-        }
-    }
-
     public void Dispose()
     {
         if (Data != null)
         {
+            // Its pages go back to the system at once, though the allocator may keep the block for later.
+            GiveBack(Data, Bytes);
             NativeMemory.Free(Data);
             Data = null;
         }

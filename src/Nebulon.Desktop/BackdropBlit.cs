@@ -162,6 +162,29 @@ internal sealed unsafe class BackdropBlit : IDisposable
         return true;
     }
 
+    /// <summary>Blits a clear copy of <paramref name="width"/> x <paramref name="height"/> texels into the corner
+    /// of the frame being built, and that corner back into it (as a frame is kept, <see cref="TryKeepFrame"/>), and
+    /// drops it: the rasteriser compiles its copying code for copies of that shape both ways (see
+    /// <see cref="ShaderWarmUp"/>). The frame clears that corner, or covers it with the star field.</summary>
+    public void Warm(int width, int height)
+    {
+        const uint standIn = uint.MaxValue;
+        var clear = new byte[width * height * 4];
+        fixed (byte* rgba = clear)
+        {
+            if (Keep(standIn, rgba, width, height))
+            {
+                TryBlit(standIn, 0, 0, width, height);
+                if (copies.TryGetValue(standIn, out var copy) && WindowIsFramebuffer())
+                {
+                    Copy(0, 0, 0, copy.Framebuffer, 0, 0, width, height);
+                }
+            }
+        }
+
+        Forget(standIn);
+    }
+
     /// <summary>
     /// Lends the copy made for <paramref name="picture"/>, when it has the window's size, to keep the frame being
     /// drawn: <paramref name="area"/> of what is drawn so far (all of it the first time) is copied into it, at the same

@@ -14,7 +14,8 @@ using System.Runtime.InteropServices;
 /// <c>/proc/self/maps</c> a line at a time (about 1.5 ms); the advice itself takes microseconds once the pages are
 /// gone. Once, after the first frames, the same goes for all the process's code (the runtime's, the framework's, the
 /// game's, the driver's and the C libraries'): much of what start-up ran is not run again, and what a frame runs comes
-/// back within a frame or two. Linux only; elsewhere, or where the library is not there, nothing is done.
+/// back within a frame or two; with the intro once more, just before the atlas's texture is made (see
+/// <see cref="SpriteAtlas.Pump"/>). Linux only; elsewhere, or where the library is not there, nothing is done.
 /// </summary>
 internal static partial class CompilerPages
 {
@@ -46,6 +47,17 @@ internal static partial class CompilerPages
         if (OperatingSystem.IsLinux())
         {
             new Thread(Work.Execute) { Name = "compiler pages", IsBackground = true }.Start();
+        }
+    }
+
+    /// <summary>Drops the compiler's pages now, on this thread (after <see cref="ShaderWarmUp"/>: what the frame does
+    /// next should not meet them); with <paramref name="allCode"/> every library's code whose pages are the file's
+    /// own.</summary>
+    public static void DropNow(bool allCode = false)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            new DropWork(allCode).Execute();
         }
     }
 

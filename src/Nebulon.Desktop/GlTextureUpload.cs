@@ -70,6 +70,9 @@ internal sealed unsafe class GlTextureUpload
     public void Texels(int level, int x, int y, int width, int height, void* texels) =>
         texSubImage2D(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, texels);
 
+    /// <summary>Binds <paramref name="texture"/> for <see cref="Texels"/>.</summary>
+    public void Bind(uint texture) => bindTexture(Texture2D, texture);
+
     /// <summary>Leaves no texture bound, as the window library expects.</summary>
     public void Unbind() => bindTexture(Texture2D, 0);
 

@@ -207,7 +207,8 @@ internal static class Program
 
             // The backend is whole before the first scene loads: the renderer, the video decoder, the sound card and
             // the desktop's services.
-            renderer = new RaylibRenderer(font);
+            // The intro's first frame draws no sprite: the shaders the rest need are compiled in its second.
+            renderer = new RaylibRenderer(font) { WarmUpFrame = intro ? 1 : 0 };
             var backend = new RaylibBackend(renderer, audio, new RaylibVideoDecoder(), os);
             if (replay != null)
             {

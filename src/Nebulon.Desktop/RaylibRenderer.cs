@@ -39,6 +39,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private int resamples;
     private uint lastTexture;
     private int switches;
+    private long drawn;
+    private bool warmedUp;
 
     public RaylibRenderer(BitmapFont? font)
     {
@@ -75,6 +77,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
     public int LastCoreCount { get; private set; }
 
+    /// <summary>
+    /// The drawn frame (0 the first) at whose start every shader variant the frames can need is compiled, and the
+    /// compiler's pages dropped (<see cref="ShaderWarmUp"/>), unless a still frame comes first. 0 by default: before
+    /// the first frame loads the sprites' atlas. A first frame that draws no sprite (the intro's) can leave it to the
+    /// next, and show sooner.
+    /// </summary>
+    public int WarmUpFrame { get; set; }
+
     /// <summary>How many frames were drawn over the copy of the frame before (only their changed part drawn again).</summary>
     public long FramesOverCopy { get; private set; }
 
@@ -93,8 +103,21 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             // Drawing would end the frame by reading the window's events: without it they are read here.
             Raylib.PollInputEvents();
+            WarmUp();
             fitted.PrepareBlits();
+            textures.Pump();
             return;
+        }
+
+        if (drawn++ >= WarmUpFrame)
+        {
+            WarmUp();
+        }
+
+        // The atlas's pictures go into its textures a few at a time while it is made, never before the warm-up.
+        if (warmedUp)
+        {
+            textures.Pump();
         }
 
         quads.Collect(drawList.Commands, view, camera, signature);
@@ -382,7 +405,30 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Makes the copies that the game makes on its first still screen (the star field's blit) now: frames drawn
     /// from then on are the ones a game draws once it has shown its home screen.</summary>
-    public void PrepareStillScreenWork() => fitted.PrepareBlits();
+    public void PrepareStillScreenWork()
+    {
+        WarmUp();
+        fitted.PrepareBlits();
+    }
+
+    // Once: every variant compiled while the atlas is not yet in memory (or before it was needed), then the compiler's
+    // code let go at once, before anything of the frame is made.
+    private void WarmUp()
+    {
+        if (warmedUp)
+        {
+            return;
+        }
+
+        warmedUp = true;
+        using (var blit = BackdropBlit.ForCurrentContext())
+        {
+            ShaderWarmUp.Run(Batch, blit, (int)MathF.Round(View.Width), (int)MathF.Round(View.Height), textures.AtlasPageHeights());
+        }
+
+        CompilerPages.DropNow();
+        SpriteAtlas.AllowDecoding();
+    }
 
     /// <summary>Draws the next frame even if it looks like the one on screen: the window system lost some of the
     /// window's picture, or the window came back (focus, full screen).</summary>

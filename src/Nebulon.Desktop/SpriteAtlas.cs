@@ -9,11 +9,11 @@ using RImage = Raylib_cs.Image;
 /// so a rock and its number share a texture and a frame is a handful of batches. Each sprite sits in a cell whose
 /// corner is a multiple of 16 texels, inside 8 texels of its own edge repeated outwards, so the page's mipmaps (down
 /// to a sixteenth) never mix two sprites and a sprite's edge filters as if it were clamped. Under its transparent
-/// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. The PNGs are
-/// decoded side by side, each into its cell of the page in memory with its mip levels (<see cref="AtlasPage"/>), which
-/// needs no window, so it starts before the window opens (<see cref="Prefetch"/>); the page then goes to the GPU in
-/// one upload. A PNG that does not decode is left out (the asset catalogue names it when the scene asks for it), and
-/// so is a picture too large for a page.
+/// texels each sprite gets the colour of its nearest ink, so shrunken copies do not darken its outline. Where each
+/// picture goes is worked out from the files' headers; the PNGs are decoded side by side, each into a cell of its own
+/// with its first mip levels, and sent into the page's texture at its place (<see cref="AtlasStream"/>), so the whole
+/// page is never in memory beside its texture. A PNG that does not decode is left out (the asset catalogue names it
+/// when the scene asks for it), and so is a picture too large for a page.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -23,10 +23,9 @@ internal sealed class SpriteAtlas : IDisposable
     public const int Align = 16;
     private const int MaxPages = 4;
 
-    // The levels each cell makes of itself: its corner and size are multiples of 2^4.
-    private const int CellLevels = 4;
     private static readonly object PrefetchLock = new();
-    private static (string Folder, Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)> Task)? prefetched;
+    private static readonly TaskCompletionSource DecodingAllowed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private static (string Folder, Task<AtlasStream> Task)? prefetched;
 
     private readonly Dictionary<string, AtlasSlot> slots;
     private readonly List<Texture2D> pages;
@@ -40,11 +39,12 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>How many pages the atlas has.</summary>
     public int PageCount => pages.Count;
 
-    /// <summary>Starts packing the pictures of <paramref name="folder"/> on worker threads (it needs no window), for the
-    /// <see cref="Build"/> of the same folder to take; the program calls it before opening the window.</summary>
+    /// <summary>Places the pictures of <paramref name="folder"/> on a worker, and has them decoded there once
+    /// <see cref="AllowDecoding"/> is called, for <see cref="Pump"/> and the <see cref="Build"/> of the same folder to
+    /// take; the program calls it before opening the window, or once the intro is shown.</summary>
     public static void Prefetch(string folder, IReadOnlyCollection<string> leftOut)
     {
-        var task = Task.Run(() => Pack(folder, leftOut));
+        var task = Task.Run(() => Stream(folder, leftOut));
         lock (PrefetchLock)
         {
             prefetched = (Same(folder), task);
@@ -55,18 +55,21 @@ internal sealed class SpriteAtlas : IDisposable
     /// and loads the pages as mipmapped textures, filtered bilinearly within the nearest mip level. Needs the window (a GL context).</summary>
     public static unsafe SpriteAtlas Build(string folder, IReadOnlyCollection<string> leftOut)
     {
-        Task<(List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots)>? early = null;
-        lock (PrefetchLock)
+        AllowDecoding();
+        using var stream = TakePrefetched(folder) ?? Stream(folder, leftOut);
+        if (GlTextureUpload.Find() is { } gl)
         {
-            if (prefetched is { } p && p.Folder == Same(folder))
+            var (textures, streamed) = stream.Finish(gl, Sample);
+            if (textures.Any(t => !Raylib.IsTextureValid(t)))
             {
-                early = p.Task;
-                prefetched = null;
+                throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
             }
+
+            return new SpriteAtlas(streamed, textures);
         }
 
-        var (pages, slots) = early != null ? early.GetAwaiter().GetResult() : Pack(folder, leftOut);
-        var textures = new List<Texture2D>();
+        var (pages, slots) = stream.IntoPages();
+        var made = new List<Texture2D>();
         try
         {
             foreach (var page in pages)
@@ -78,14 +81,8 @@ internal sealed class SpriteAtlas : IDisposable
                     throw new InvalidOperationException("the sprite atlas could not be loaded as a texture");
                 }
 
-                // Filtering within the one nearest level reads half the texels trilinear filtering does, and the
-                // software rasteriser's frames are mostly texture reads: the crowded frame drew 5% faster. A sprite
-                // that grows or shrinks (the shield, the shockwave) steps from one level to the next instead of
-                // blending them; both do it within a fraction of a second.
-                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
-                Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                textures.Add(texture);
+                Sample(texture);
+                made.Add(texture);
             }
         }
         finally
@@ -96,30 +93,105 @@ internal sealed class SpriteAtlas : IDisposable
             }
         }
 
-        return new SpriteAtlas(slots, textures);
+        return new SpriteAtlas(slots, made);
     }
 
-    // The page as a texture with all its levels: room made for them at once, then the texels sent a strip at a time
-    // (see AtlasPage.Upload); the window library's one upload of the whole page where the GL calls are not at hand.
-    private static unsafe Texture2D Upload(AtlasPage page)
+    /// <summary>Lets the pictures be decoded from now on (see <see cref="Prefetch"/>): the renderer calls it once the
+    /// window's shaders are compiled and the compiler's code is out of memory (<see cref="ShaderWarmUp"/>), which the
+    /// font's sheet, decoding, would otherwise meet; <see cref="Build"/> calls it too.</summary>
+    public static void AllowDecoding() => DecodingAllowed.TrySetResult();
+
+    /// <summary>On the window's thread, once a frame: sends into the atlas's textures the pictures decoded so far by a
+    /// <see cref="Prefetch"/> of <paramref name="folder"/>, so that little is left for <see cref="Build"/>.</summary>
+    public static void Pump(string folder)
     {
-        var texture = new Texture2D { Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (GlTextureUpload.Find() is not { } gl)
+        Task<AtlasStream>? task;
+        lock (PrefetchLock)
         {
-            var image = new RImage { Data = page.Data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
+            task = prefetched is { } p && p.Folder == Same(folder) ? p.Task : null;
         }
 
-        texture.Id = gl.Create(page.Width, page.Height, page.Levels);
-        page.Upload(gl);
-        gl.Unbind();
+        if (task is { IsCompletedSuccessfully: true } && GlTextureUpload.Find() is { } gl)
+        {
+            // The textures are made as soon as the font's sheet is decoded, in a frame of the intro: what the
+            // start-up's code brought back into memory since its pages were dropped goes again first.
+            if (task.Result.TexturesDue)
+            {
+                CompilerPages.DropNow(allCode: true);
+            }
+
+            task.Result.Pump(gl, Sample);
+        }
+    }
+
+    private static AtlasStream? TakePrefetched(string folder)
+    {
+        lock (PrefetchLock)
+        {
+            if (prefetched is { } p && p.Folder == Same(folder))
+            {
+                prefetched = null;
+                return p.Task.GetAwaiter().GetResult();
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The heights of the pages the pictures of <paramref name="folder"/> pack into, from their files'
+    /// headers alone (nothing is decoded).</summary>
+    public static int[] PageHeights(string folder, IReadOnlyCollection<string> leftOut) => [.. Plan(folder, leftOut).Packers.Select(packer => packer.Used)];
+
+    /// <summary>A texture of <paramref name="width"/> x <paramref name="height"/> texels (clear) made and sampled as
+    /// a page is, with all its levels (see <see cref="ShaderWarmUp"/>). Needs the window.</summary>
+    public static unsafe Texture2D StandIn(int width, int height)
+    {
+        var levels = System.Numerics.BitOperations.Log2((uint)Math.Max(width, height)) + 1;
+        Texture2D texture;
+        if (GlTextureUpload.Find() is { } gl)
+        {
+            texture = new Texture2D { Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture.Id = gl.Create(width, height, levels);
+            gl.Unbind();
+        }
+        else
+        {
+            var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+            Raylib.ImageMipmaps(ref image);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+
+        if (Raylib.IsTextureValid(texture))
+        {
+            Sample(texture);
+        }
+
         return texture;
+    }
+
+    // Filtering within the one nearest level reads half the texels trilinear filtering does, and the software
+    // rasteriser's frames are mostly texture reads: the crowded frame drew 5% faster. A sprite that grows or shrinks
+    // (the shield, the shockwave) steps from one level to the next instead of blending them; both do it within a
+    // fraction of a second.
+    private static void Sample(Texture2D texture)
+    {
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
+    // The window library's one upload of the whole page with all its levels, where the GL calls are not at hand.
+    private static unsafe Texture2D Upload(AtlasPage page)
+    {
+        var image = new RImage { Data = page.Data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return Raylib.LoadTextureFromImage(image);
     }
 
     private static string Same(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
-    // The pages in memory, every picture decoded into its cell and every mip level made: no GL needed.
-    private static unsafe (List<AtlasPage> Pages, Dictionary<string, AtlasSlot> Slots) Pack(string folder, IReadOnlyCollection<string> leftOut)
+    // Where each picture goes, from the sizes in the files' headers.
+    private static (List<SkylinePacker> Packers, List<(AtlasPicture Picture, int Page, int X, int Y)> Placed) Plan(string folder, IReadOnlyCollection<string> leftOut)
     {
         var files = Pictures(folder, leftOut);
 
@@ -150,35 +222,14 @@ internal sealed class SpriteAtlas : IDisposable
             placed.Add((picture, page, x, y));
         }
 
-        var pages = packers.Select(packer => new AtlasPage(PageWidth, packer.Used)).ToList();
-        var masks = new AlphaMask?[placed.Count];
-        Parallel.For(0, placed.Count, i =>
-        {
-            var (picture, page, x, y) = placed[i];
-            masks[i] = Fill(picture, pages[page], x, y);
-            if (masks[i] != null)
-            {
-                pages[page].ShrinkCell(x, y, picture.CellWidth, picture.CellHeight, CellLevels);
-            }
-        });
-        foreach (var page in pages)
-        {
-            page.ShrinkFrom(CellLevels + 1);
-        }
+        return (packers, placed);
+    }
 
-        var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
-        for (var i = 0; i < placed.Count; i++)
-        {
-            var (picture, page, x, y) = placed[i];
-            if (masks[i] is { } mask)
-            {
-                slots[picture.Path] = new AtlasSlot(page, x + Pad, y + Pad, picture.Width, picture.Height, mask);
-            }
-        }
-
-        // The decoders' buffers are freed by now; what the allocator kept of them goes back.
-        NativeHeap.GiveBackFree();
-        return (pages, slots);
+    // The pictures placed, and decoding on workers.
+    private static AtlasStream Stream(string folder, IReadOnlyCollection<string> leftOut)
+    {
+        var (packers, placed) = Plan(folder, leftOut);
+        return AtlasStream.Start([.. packers.Select(packer => packer.Used)], placed, DecodingAllowed.Task);
     }
 
     /// <summary>Where the picture at <paramref name="path"/> lies, when it is in the atlas.</summary>
@@ -249,7 +300,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     // Decodes one picture into its cell: colour under its transparent texels, its edges repeated over the cell's
     // border. Null when it does not decode to the size its header gave.
-    private static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
+    internal static unsafe AlphaMask? Fill(AtlasPicture picture, AtlasPage page, int cellX, int cellY)
     {
         var image = Raylib.LoadImage(picture.Path);
         try

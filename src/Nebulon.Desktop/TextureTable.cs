@@ -25,6 +25,7 @@ internal sealed class TextureTable : IDisposable
     private SpriteAtlas? atlas;
     private TextureRegion white;
     private bool hasWhite;
+    private int[]? pageHeights;
 
     /// <summary>The table of the pictures in <paramref name="mediaFolder"/>. The atlas goes to the GPU when a frame
     /// first draws a picture, so a first frame without any (the intro's) does not wait for it.</summary>
@@ -49,6 +50,20 @@ internal sealed class TextureTable : IDisposable
             }
 
             return atlas;
+        }
+    }
+
+    /// <summary>The heights of the atlas's pages: the pages themselves once made, before that the packing worked out
+    /// from the pictures' headers.</summary>
+    public int[] AtlasPageHeights() => pageHeights ??= SpriteAtlas.PageHeights(mediaFolder, LeftOut);
+
+    /// <summary>Once a frame, on the window's thread: sends the atlas's pictures decoded so far into its textures,
+    /// while the atlas is not yet wanted.</summary>
+    public void Pump()
+    {
+        if (atlas == null)
+        {
+            SpriteAtlas.Pump(mediaFolder);
         }
     }
 
