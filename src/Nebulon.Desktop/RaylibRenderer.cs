@@ -179,7 +179,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             quads.HideCoveredQuads();
         }
 
-        Raylib.BeginScissorMode((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height));
+        var area = ViewArea(view);
+        Raylib.BeginScissorMode(area.Left, area.Top, area.Width, area.Height);
         DrawAll(all, depth ? cores : default, coverage, blitted, Whole);
         Raylib.EndScissorMode();
     }
@@ -191,7 +192,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawChanged(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, Letterbox view, WindowArea changed)
     {
         FramesOverCopy++;
-        var inView = changed.Intersect(new WindowArea((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.X) + (int)MathF.Round(view.Width), (int)MathF.Round(view.Y) + (int)MathF.Round(view.Height)));
+        var inView = changed.Intersect(ViewArea(view));
         if (inView.IsEmpty)
         {
             return;
@@ -217,6 +218,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         return quads.Repeated ? damage.Again(width, height) : damage.Compare(all, width, height, (long)width * height / KeptShare);
+    }
+
+    // The view's pixels in the window, as the scissor keeps drawing to them.
+    private static WindowArea ViewArea(Letterbox view)
+    {
+        var (left, top) = ((int)MathF.Round(view.X), (int)MathF.Round(view.Y));
+        return new WindowArea(left, top, left + (int)MathF.Round(view.Width), top + (int)MathF.Round(view.Height));
     }
 
     private static WindowArea Whole => new(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
