@@ -121,7 +121,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             textures.Pump();
         }
 
-        quads.Collect(drawList.Commands, view, camera, signature);
+        quads.Collect(drawList.CommandMemory, view, camera, signature);
         var sizeUnsure = windowChanged;
         windowChanged = false;
         Raylib.BeginDrawing();
