@@ -109,8 +109,7 @@ internal sealed class WindowOpening
         ready = Raylib.IsWindowReady();
         if (ready)
         {
-            // The driver's compiler has done its start-up: its code can go until a frame compiles a shader.
-            CompilerPages.DropSoon();
+            CompilerPages.Resume();
         }
     }
 }
