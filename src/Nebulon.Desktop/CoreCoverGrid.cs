@@ -81,22 +81,32 @@ internal sealed class CoreCoverGrid
 
     /// <summary>The quads' half of <see cref="LeaveOut"/>, against the cells filled last: marks as hidden every quad
     /// that its own core or later ones cover between them.</summary>
-    public void HideQuads(Span<ScreenQuad> quads)
+    public void HideQuads(Span<ScreenQuad> quads) => LeftOut += Hide(quads);
+
+    /// <summary>What <see cref="HideQuads"/> does, but only reading this: several threads may each mark their own
+    /// quads at once. Returns how many it marked, for <see cref="CountLeftOut"/>.</summary>
+    public int Hide(Span<ScreenQuad> quads)
     {
         if (!filled)
         {
-            return;
+            return 0;
         }
 
+        var hidden = 0;
         foreach (ref var q in quads)
         {
             if (!q.Hidden && Under(in q, q.Order - 1))
             {
                 q.Hidden = true;
-                LeftOut++;
+                hidden++;
             }
         }
+
+        return hidden;
     }
+
+    /// <summary>Adds quads marked by <see cref="Hide"/> to <see cref="LeftOut"/>.</summary>
+    public void CountLeftOut(int hidden) => LeftOut += hidden;
 
     // Every cell the core covers whole, with the margin, takes the core's place in the draw order if it is later than
     // the one there. Row by row: along a line across the view the points inside a convex quad form one run, so the

@@ -74,22 +74,32 @@ internal sealed class CoveredQuads
 
     /// <summary>The quads' half of <see cref="LeaveOut"/>, against the cores binned last: marks as hidden every quad a
     /// later core covers whole.</summary>
-    public void HideQuads(Span<ScreenQuad> quads)
+    public void HideQuads(Span<ScreenQuad> quads) => LeftOut += Hide(quads);
+
+    /// <summary>What <see cref="HideQuads"/> does, but only reading this: several threads may each mark their own
+    /// quads at once. Returns how many it marked, for <see cref="CountLeftOut"/>.</summary>
+    public int Hide(Span<ScreenQuad> quads)
     {
         if (!binned)
         {
-            return;
+            return 0;
         }
 
+        var hidden = 0;
         foreach (ref var q in quads)
         {
             if (!q.Hidden && Covered(in q))
             {
                 q.Hidden = true;
-                LeftOut++;
+                hidden++;
             }
         }
+
+        return hidden;
     }
+
+    /// <summary>Adds quads marked by <see cref="Hide"/> to <see cref="LeftOut"/>.</summary>
+    public void CountLeftOut(int hidden) => LeftOut += hidden;
 
     private void Bin(ReadOnlySpan<ScreenQuad> cores, Letterbox view)
     {

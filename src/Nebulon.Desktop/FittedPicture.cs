@@ -77,10 +77,13 @@ internal sealed class FittedPicture : IDisposable
     /// <summary>
     /// When the quad shows the whole of <paramref name="texture"/> (its source is every texel) upright and unmirrored,
     /// and the picture is opaque: the picture at the quad's size in pixels and the quad's rectangle moved onto whole
-    /// pixels (top-left, bottom-right corner), for texture coordinates 0 to 1.
+    /// pixels (top-left, bottom-right corner), for texture coordinates 0 to 1. With <paramref name="cachedOnly"/>,
+    /// nothing is made or changed (so several threads may ask at once): a picture whose copy at that size is not made
+    /// yet is told as <paramref name="missing"/>.
     /// </summary>
-    public bool TryFit(Texture2D texture, bool knownOpaque, Vector4 source, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, out Texture2D fitted, out Vector2 fittedTopLeft, out Vector2 fittedBottomRight)
+    public bool TryFit(Texture2D texture, bool knownOpaque, Vector4 source, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, bool cachedOnly, out bool missing, out Texture2D fitted, out Vector2 fittedTopLeft, out Vector2 fittedBottomRight)
     {
+        missing = false;
         fitted = default;
         fittedTopLeft = default;
         fittedBottomRight = default;
@@ -104,6 +107,12 @@ internal sealed class FittedPicture : IDisposable
 
         if (!fits.TryGetValue(texture.Id, out var fit) || fit.Width != width || fit.Height != height)
         {
+            if (cachedOnly)
+            {
+                missing = true;
+                return false;
+            }
+
             // At the picture's own size (the star field in a 540 x 960 view) the picture is its own fitted copy, and
             // one known to be opaque needs no reading back: the first frame comes 12 ms sooner.
             var own = knownOpaque && width == texture.Width && height == texture.Height;

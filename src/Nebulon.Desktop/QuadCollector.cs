@@ -9,19 +9,39 @@ using Nebulon.Platform;
 /// each sprite quad shrunk to the part of its source that can show anything (<see cref="InkTrims"/>), and beside
 /// them the opaque cores of the quads that hide what lies below them (<see cref="OpaqueCores"/>; plain fills at full
 /// alpha whole); the quads and cores that a later core covers whole are then left out (<see cref="CoveredQuads"/>).
+/// A crowded frame's quads are made, and tried against the cores, in pieces on a few helper threads beside the
+/// drawing thread (<see cref="QuadWorkers"/>), and put together in the same order.
 /// An opaque picture over an upright rectangle (the backdrop) is drawn from its copy fitted to the
 /// rectangle's pixels (<see cref="FittedPicture"/>). The arrays are reused from frame to frame.
 /// </summary>
 internal sealed class QuadCollector
 {
+    // Commands in a frame from which its quads are made in pieces beside this thread, and the size of a piece.
+    private const int InPiecesFrom = 1024;
+    private const int PieceSize = 256;
+
+    // Helper threads for a crowded frame's pieces, beside the drawing thread (none on a machine of one or two cores).
+    private static readonly int Helpers = Environment.ProcessorCount < 3 ? 0 : Math.Min(Environment.ProcessorCount - 1, 3);
+
     private readonly TextureTable textures;
     private readonly FittedPicture fitted;
     private readonly SpriteShapes shapes = new();
     private readonly CoveredQuads covered = new();
     private readonly CoreCoverGrid grid = new();
     private bool gridFilled;
-    private ScreenQuad[] quads = new ScreenQuad[256];
-    private ScreenQuad[] cores = new ScreenQuad[256];
+    private readonly QuadPart own = new();
+    private readonly List<QuadPart> pieces = [];
+    private QuadWorkers? workers;
+    private ReadOnlyMemory<DrawCommand> pieceCommands;
+    private Letterbox pieceView;
+    private Camera? pieceCamera;
+    private int pieceMissed;
+    private readonly Action<int> makePiece;
+    private readonly Action<int> hidePiece;
+    private int hiddenByCores;
+    private int hiddenByGrid;
+    private ScreenQuad[] quads;
+    private ScreenQuad[] cores;
     private DrawCommand[] lastCommands = new DrawCommand[256];
     private int lastCount = -1;
     private ulong lastSignature;
@@ -32,6 +52,10 @@ internal sealed class QuadCollector
     {
         this.textures = textures;
         this.fitted = fitted;
+        quads = own.Quads;
+        cores = own.Cores;
+        makePiece = MakePiece;
+        hidePiece = HidePiece;
     }
 
     /// <summary>How many quads the last <see cref="Collect"/> kept.</summary>
@@ -54,85 +78,186 @@ internal sealed class QuadCollector
 
     /// <summary>Makes the frame's quads from its <paramref name="commands"/>; <paramref name="signature"/> is the
     /// frame's <see cref="FrameSignature"/>.</summary>
-    public void Collect(ReadOnlySpan<DrawCommand> commands, Letterbox view, Camera camera, ulong signature)
+    public void Collect(ReadOnlyMemory<DrawCommand> commands, Letterbox view, Camera camera, ulong signature)
     {
         // A still screen gives the same commands frame after frame: the quads made from them are the same too (the
         // pictures' places, trims and cores are cached, and a video's quad stays while its texels change).
-        Repeated = SameAsLast(commands, view, camera, signature);
+        Repeated = SameAsLast(commands.Span, view, camera, signature);
         if (Repeated)
         {
             return;
         }
 
-        Count = 0;
-        CoreCount = 0;
-        HasVideo = false;
-        foreach (ref readonly var cmd in commands)
+        own.Clear();
+        if (!CollectInPieces(commands, view, camera))
         {
-            var bl = view.WorldToWindow(cmd.BottomLeft, camera);
-            var tl = view.WorldToWindow(cmd.TopLeft, camera);
-            var tr = view.WorldToWindow(cmd.TopRight, camera);
-            var br = view.WorldToWindow(cmd.BottomRight, camera);
-            if (Outside(view, bl, tl, tr, br))
+            foreach (ref readonly var cmd in commands.Span)
             {
-                continue;
-            }
-
-            if (Count == quads.Length)
-            {
-                Array.Resize(ref quads, quads.Length * 2);
-            }
-
-            ref var q = ref quads[Count];
-            q.Color = cmd.Color;
-            q.Additive = cmd.Additive;
-            q.Order = Count;
-            q.Hidden = false;
-            if (cmd.Sprite != null)
-            {
-                var region = textures.For(cmd.Sprite);
-                if (Fitted(in cmd, region, bl, tl, tr, br, ref q) || Sprite(in cmd, region, bl, tl, tr, br, ref q))
-                {
-                    Count++;
-                }
-            }
-            else if (cmd.Texture != null)
-            {
-                // A video frame: left out until the decoder has one.
-                if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
-                {
-                    continue;
-                }
-
-                Place(ref q, bl, tl, tr, br);
-                q.Texture = frame.Id;
-                HasVideo = true;
-                q.U0 = cmd.Source.X / frame.Width;
-                q.V0 = cmd.Source.Y / frame.Height;
-                q.U1 = (cmd.Source.X + cmd.Source.Z) / frame.Width;
-                q.V1 = (cmd.Source.Y + cmd.Source.W) / frame.Height;
-                Count++;
-            }
-            else
-            {
-                // A plain fill: every corner samples the one white texel.
-                var white = textures.White();
-                Place(ref q, bl, tl, tr, br);
-                q.Texture = white.Texture.Id;
-                q.U0 = q.U1 = (white.X + 0.5f) / white.Texture.Width;
-                q.V0 = q.V1 = (white.Y + 0.5f) / white.Texture.Height;
-                if (Opaque(in cmd))
-                {
-                    AddCore() = q;
-                    q.Hidden = true;
-                }
-
-                Count++;
+                Make(in cmd, view, camera, own, cachedOnly: false);
             }
         }
 
+        quads = own.Quads;
+        cores = own.Cores;
+        Count = own.Count;
+        CoreCount = own.CoreCount;
+        HasVideo = own.HasVideo;
         CoreCount = covered.LeaveOutCores(cores.AsSpan(0, CoreCount), view);
         gridFilled = false;
+    }
+
+    // Makes the quad of one command, and its cores, at the end of `part`; false when it needs what only the drawing
+    // thread may make and `cachedOnly` is set: a picture's place or shape not worked out yet, a fitted copy not made,
+    // a video frame.
+    private bool Make(in DrawCommand cmd, Letterbox view, Camera camera, QuadPart part, bool cachedOnly)
+    {
+        var bl = view.WorldToWindow(cmd.BottomLeft, camera);
+        var tl = view.WorldToWindow(cmd.TopLeft, camera);
+        var tr = view.WorldToWindow(cmd.TopRight, camera);
+        var br = view.WorldToWindow(cmd.BottomRight, camera);
+        if (Outside(view, bl, tl, tr, br))
+        {
+            return true;
+        }
+
+        ref var q = ref part.Next();
+        q.Color = cmd.Color;
+        q.Additive = cmd.Additive;
+        q.Order = part.Count;
+        q.Hidden = false;
+        if (cmd.Sprite != null)
+        {
+            TextureRegion region;
+            if (!cachedOnly)
+            {
+                region = textures.For(cmd.Sprite);
+            }
+            else if (!textures.TryGetMade(cmd.Sprite, out region))
+            {
+                return false;
+            }
+
+            if (Fitted(in cmd, region, bl, tl, tr, br, ref q, part, cachedOnly, out var missing))
+            {
+                part.Count++;
+                return true;
+            }
+
+            if (missing)
+            {
+                return false;
+            }
+
+            var made = Sprite(in cmd, region, bl, tl, tr, br, ref q, part, cachedOnly);
+            if (made == null)
+            {
+                return false;
+            }
+
+            part.Count += made.Value ? 1 : 0;
+        }
+        else if (cmd.Texture != null)
+        {
+            if (cachedOnly)
+            {
+                return false;
+            }
+
+            // A video frame: left out until the decoder has one.
+            if (cmd.Texture is not RaylibVideoStream { Texture: { } frame })
+            {
+                return true;
+            }
+
+            Place(ref q, bl, tl, tr, br);
+            q.Texture = frame.Id;
+            part.HasVideo = true;
+            q.U0 = cmd.Source.X / frame.Width;
+            q.V0 = cmd.Source.Y / frame.Height;
+            q.U1 = (cmd.Source.X + cmd.Source.Z) / frame.Width;
+            q.V1 = (cmd.Source.Y + cmd.Source.W) / frame.Height;
+            part.Count++;
+        }
+        else
+        {
+            // A plain fill: every corner samples the one white texel.
+            TextureRegion white;
+            if (!cachedOnly)
+            {
+                white = textures.White();
+            }
+            else if (!textures.TryGetWhite(out white))
+            {
+                return false;
+            }
+
+            Place(ref q, bl, tl, tr, br);
+            q.Texture = white.Texture.Id;
+            q.U0 = q.U1 = (white.X + 0.5f) / white.Texture.Width;
+            q.V0 = q.V1 = (white.Y + 0.5f) / white.Texture.Height;
+            if (Opaque(in cmd))
+            {
+                part.AddCore() = q;
+                q.Hidden = true;
+            }
+
+            part.Count++;
+        }
+
+        return true;
+    }
+
+    // A crowded frame's commands are made into quads in pieces, on a few helper threads beside this one, each piece
+    // into a part of its own; the parts are then put together in order. Only what is cached already is read there
+    // (nothing is added to a cache, nothing touches the GPU): a frame with anything new (the first frames of a
+    // scene, a picture fitted again) is made on this thread alone, as it was. False when it was not made here.
+    private bool CollectInPieces(ReadOnlyMemory<DrawCommand> commands, Letterbox view, Camera camera)
+    {
+        if (commands.Length < InPiecesFrom || Helpers == 0)
+        {
+            return false;
+        }
+
+        workers ??= new QuadWorkers(Helpers, "quad pieces");
+        var count = (commands.Length + PieceSize - 1) / PieceSize;
+        while (pieces.Count < count)
+        {
+            pieces.Add(new QuadPart());
+        }
+
+        (pieceCommands, pieceView, pieceCamera, pieceMissed) = (commands, view, camera, 0);
+        workers.Run(count, makePiece);
+        pieceCommands = default;
+        pieceCamera = null;
+        if (pieceMissed != 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            own.Append(pieces[i]);
+        }
+
+        return true;
+    }
+
+    // One piece of CollectInPieces, on whichever thread takes it.
+    private void MakePiece(int index)
+    {
+        var part = pieces[index];
+        part.Clear();
+        var all = pieceCommands.Span;
+        var first = index * PieceSize;
+        var commands = all.Slice(first, Math.Min(PieceSize, all.Length - first));
+        foreach (ref readonly var cmd in commands)
+        {
+            if (Volatile.Read(ref pieceMissed) != 0 || !Make(in cmd, pieceView, pieceCamera!, part, cachedOnly: true))
+            {
+                Volatile.Write(ref pieceMissed, 1);
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -142,10 +267,32 @@ internal sealed class QuadCollector
     /// </summary>
     public void HideCoveredQuads()
     {
+        // A crowded frame's quads are tried in pieces beside this thread: each quad only against the cores.
+        if (Count >= InPiecesFrom && workers != null)
+        {
+            hiddenByCores = hiddenByGrid = 0;
+            workers.Run((Count + PieceSize - 1) / PieceSize, hidePiece);
+            covered.CountLeftOut(hiddenByCores);
+            grid.CountLeftOut(hiddenByGrid);
+            return;
+        }
+
         covered.HideQuads(quads.AsSpan(0, Count));
         if (gridFilled)
         {
             grid.HideQuads(quads.AsSpan(0, Count));
+        }
+    }
+
+    // One piece of HideCoveredQuads, on whichever thread takes it.
+    private void HidePiece(int index)
+    {
+        var first = index * PieceSize;
+        var piece = quads.AsSpan(first, Math.Min(PieceSize, Count - first));
+        Interlocked.Add(ref hiddenByCores, covered.Hide(piece));
+        if (gridFilled)
+        {
+            Interlocked.Add(ref hiddenByGrid, grid.Hide(piece));
         }
     }
 
@@ -230,22 +377,14 @@ internal sealed class QuadCollector
     // A normal quad at full alpha hides what lies below its opaque texels.
     private static bool Opaque(in DrawCommand cmd) => !cmd.Additive && cmd.Color.a == 255;
 
-    private ref ScreenQuad AddCore()
-    {
-        if (CoreCount == cores.Length)
-        {
-            Array.Resize(ref cores, cores.Length * 2);
-        }
-
-        return ref cores[CoreCount++];
-    }
-
     // An opaque picture over an upright rectangle (the backdrop): the copy of it resampled to the rectangle's pixels,
     // on whole pixels, texel for pixel, and wholly its own core.
-    private bool Fitted(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q)
+    // With `cachedOnly`, a copy not made yet is left to the drawing thread (`missing`).
+    private bool Fitted(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q, QuadPart part, bool cachedOnly, out bool missing)
     {
+        missing = false;
         var source = new Vector4(region.X + cmd.Source.X, region.Y + cmd.Source.Y, cmd.Source.Z, cmd.Source.W);
-        if (cmd.Additive || !fitted.TryFit(region.Texture, region.Alpha is { Opaque: true }, source, tl, bl, br, tr, out var whole, out var topLeft, out var bottomRight))
+        if (cmd.Additive || !fitted.TryFit(region.Texture, region.Alpha is { Opaque: true }, source, tl, bl, br, tr, cachedOnly, out missing, out var whole, out var topLeft, out var bottomRight))
         {
             return false;
         }
@@ -255,15 +394,16 @@ internal sealed class QuadCollector
         (q.U0, q.V0, q.U1, q.V1) = (0f, 0f, 1f, 1f);
         if (Opaque(in cmd))
         {
-            AddCore() = q;
+            part.AddCore() = q;
             q.Hidden = true;
         }
 
         return true;
     }
 
-    // A sprite quad, shrunk to its ink, and its opaque cores. False when nothing of it can show.
-    private bool Sprite(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q)
+    // A sprite quad, shrunk to its ink, and its opaque cores. False when nothing of it can show; null when
+    // `cachedOnly` is set and its shape is not worked out yet.
+    private bool? Sprite(in DrawCommand cmd, TextureRegion region, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, ref ScreenQuad q, QuadPart part, bool cachedOnly)
     {
         var source = cmd.Source;
         if (region.Alpha is not { } mask || source.Z <= 0f || source.W <= 0f)
@@ -276,7 +416,16 @@ internal sealed class QuadCollector
         var down = Vector2.Distance(tl, bl);
         var texelsPerPixel = MathF.Max(source.Z / MathF.Max(across, 1e-6f), source.W / MathF.Max(down, 1e-6f));
         var level = InkTrims.CoarsestLevel(texelsPerPixel);
-        var shape = shapes.Get(mask, source, level);
+        SpriteShape shape;
+        if (!cachedOnly)
+        {
+            shape = shapes.Get(mask, source, level);
+        }
+        else if (!shapes.TryGetMade(mask, source, level, out shape))
+        {
+            return null;
+        }
+
         var shown = shape.Shown;
         if (shown.Z <= 0f || shown.W <= 0f)
         {
@@ -288,7 +437,7 @@ internal sealed class QuadCollector
         {
             foreach (var core in shape.Cores)
             {
-                ref var c = ref AddCore();
+                ref var c = ref part.AddCore();
                 c = q;
                 Part(ref c, region, source, core, bl, tl, tr, br);
                 q.Hidden |= core == shown;

@@ -120,7 +120,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             textures.Pump();
         }
 
-        quads.Collect(drawList.Commands, view, camera, signature);
+        quads.Collect(drawList.CommandMemory, view, camera, signature);
         Raylib.BeginDrawing();
         var coverage = Coverage(quads.Quads, view);
         var depth = quads.CoreCount > 0 && coverage > DepthFromCoverage;

@@ -11,6 +11,10 @@ internal sealed class SpriteShapes
     private const int MaxEntries = 4096;
     private readonly Dictionary<(AlphaMask Mask, Vector4 Source, int Level), SpriteShape> cache = new();
 
+    /// <summary>The shape if it was worked out already; only reads, so several threads may ask at once while nothing
+    /// is added.</summary>
+    public bool TryGetMade(AlphaMask mask, Vector4 source, int level, out SpriteShape shape) => cache.TryGetValue((mask, source, level), out shape);
+
     public SpriteShape Get(AlphaMask mask, Vector4 source, int level)
     {
         var key = (mask, source, level);

@@ -84,6 +84,17 @@ internal sealed class TextureTable : IDisposable
         return white;
     }
 
+    /// <summary>The sprite's region if it was asked for before; only reads, so several threads may ask at once while
+    /// nothing is added.</summary>
+    public bool TryGetMade(Sprite sprite, out TextureRegion region) => regions.TryGetValue(sprite, out region);
+
+    /// <summary>The white texel's region if it was made already.</summary>
+    public bool TryGetWhite(out TextureRegion region)
+    {
+        region = white;
+        return hasWhite;
+    }
+
     public TextureRegion For(Sprite sprite)
     {
         if (regions.TryGetValue(sprite, out var cached))

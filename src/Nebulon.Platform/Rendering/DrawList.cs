@@ -59,6 +59,9 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
 
+    /// <summary>The same commands, for a renderer that hands parts of them to other threads.</summary>
+    public ReadOnlyMemory<DrawCommand> CommandMemory => commands.AsMemory(0, count);
+
     /// <summary>Replaces the list with the frame of <paramref name="scene"/>.</summary>
     public void Build(Scene scene)
     {
