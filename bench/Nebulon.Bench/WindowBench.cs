@@ -84,7 +84,7 @@ public static class WindowBench
             return 3;
         }
 
-        CompilerPages.Resume();
+        CompilerPages.DropSoon();
 
         // Every frame is drawn, even one like the last: the figures are what drawing costs.
         var renderer = new RaylibRenderer(BitmapFont.Load(AssetCatalog.Default())) { DrawEveryFrame = true };

@@ -9,9 +9,8 @@ using System.Runtime.InteropServices;
 /// window's opening touches about 35 MiB of it (its start-up, and the kernel maps the pages around each one touched),
 /// the first frames' shaders 26 MiB, and a frame that compiles nothing none. Those pages are the library file's own,
 /// never written (its code, mapped read-only), so dropping them loses nothing: when the compiler runs again they come
-/// back from the file's pages in the system's cache, without reading the disk. Dropped by the shaders' warm-up at
-/// the start of the first frames (<see cref="DropNow"/>), after them (<see cref="AfterFrame"/>), then every few
-/// seconds, on another thread. Each drop reads
+/// back from the file's pages in the system's cache, without reading the disk. Dropped once the window is open and
+/// after the first frames (<see cref="AfterFrame"/>), then every few seconds, on another thread. Each drop reads
 /// <c>/proc/self/maps</c> a line at a time (about 1.5 ms); the advice itself takes microseconds once the pages are
 /// gone. Once, after the first frames, the same goes for all the process's code (the runtime's, the framework's, the
 /// game's, the driver's and the C libraries'): much of what start-up ran is not run again, and what a frame runs comes
@@ -36,14 +35,18 @@ internal static partial class CompilerPages
     private static long frames;
     private static bool stopped;
 
-    /// <summary>Lets the drops run again (after <see cref="Stop"/>); called once a window, and with it the driver, is
-    /// there. Nothing is dropped now: the window's first frame compiles its shaders, which brings back most of what
-    /// the window's opening touched, and the warm-up drops the pages after it (<see cref="DropNow"/>).</summary>
-    public static void Resume()
+    /// <summary>Drops the pages on a thread of its own (at start-up the pool's workers are busy decoding pictures);
+    /// called once the window, and with it the driver, is there.</summary>
+    public static void DropSoon()
     {
         lock (Gate)
         {
             stopped = false;
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            new Thread(Work.Execute) { Name = "compiler pages", IsBackground = true }.Start();
         }
     }
 
@@ -59,7 +62,7 @@ internal static partial class CompilerPages
     }
 
     /// <summary>Called before the window closes (the driver, and the library with it, may be unloaded): no drop
-    /// runs from now until the next <see cref="Resume"/>.</summary>
+    /// runs from now until the next <see cref="DropSoon"/>.</summary>
     public static void Stop()
     {
         lock (Gate)

@@ -114,7 +114,8 @@ internal sealed class WindowOpening
         preload?.Opened();
         if (ready)
         {
-            CompilerPages.Resume();
+            // The driver's compiler has done its start-up: its code can go until a frame compiles a shader.
+            CompilerPages.DropSoon();
         }
     }
 }
