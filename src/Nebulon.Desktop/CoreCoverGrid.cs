@@ -45,30 +45,11 @@ internal sealed class CoreCoverGrid
     /// </summary>
     public int LeaveOutCores(Span<ScreenQuad> cores, Letterbox view)
     {
-        if (!Begin(cores, view))
-        {
-            return cores.Length;
-        }
-
-        FillRows(cores, 0, Rows);
-        return Finish(cores);
-    }
-
-    /// <summary>The rows of cells of the view set up by <see cref="Begin"/>.</summary>
-    public int Rows => rows;
-
-    /// <summary>
-    /// <see cref="LeaveOutCores"/> in steps, so that several threads can fill the cells: the cells set up and emptied
-    /// (false when there is nothing to fill, and every core stays), then <see cref="FillRows"/> on bands of rows that
-    /// do not overlap, then <see cref="Finish"/>.
-    /// </summary>
-    public bool Begin(ReadOnlySpan<ScreenQuad> cores, Letterbox view)
-    {
         LeftOut = 0;
         filled = false;
         if (cores.Length == 0 || view.Width <= 0f || view.Height <= 0f)
         {
-            return false;
+            return cores.Length;
         }
 
         origin = new Vector2(view.X, view.Y);
@@ -80,23 +61,11 @@ internal sealed class CoreCoverGrid
         }
 
         latest.AsSpan(0, columns * rows).Fill(int.MinValue);
-        return true;
-    }
-
-    /// <summary>Fills the cells of rows <paramref name="from"/> to <paramref name="to"/> (not included) from every
-    /// core; writes only those rows, so threads with bands of their own may fill at once.</summary>
-    public void FillRows(ReadOnlySpan<ScreenQuad> cores, int from, int to)
-    {
         foreach (ref readonly var core in cores)
         {
-            Fill(in core, from, to);
+            Fill(in core);
         }
-    }
 
-    /// <summary>After the cells are filled: moves the cores that later cores do not cover to the front, in their
-    /// order; returns how many are kept.</summary>
-    public int Finish(Span<ScreenQuad> cores)
-    {
         filled = true;
         var kept = 0;
         for (var i = 0; i < cores.Length; i++)
@@ -141,9 +110,8 @@ internal sealed class CoreCoverGrid
 
     // Every cell the core covers whole, with the margin, takes the core's place in the draw order if it is later than
     // the one there. Row by row: along a line across the view the points inside a convex quad form one run, so the
-    // cells inside are those within both the runs of their top and of their bottom line. Only the rows from `fromRow`
-    // to `toRow` (not included) are written.
-    private void Fill(in ScreenQuad core, int fromRow, int toRow)
+    // cells inside are those within both the runs of their top and of their bottom line.
+    private void Fill(in ScreenQuad core)
     {
         // Each edge as x >= a + b y (a left edge) or x <= a + b y (a right edge), with the margin taken in.
         Span<float> a = stackalloc float[4];
@@ -156,11 +124,6 @@ internal sealed class CoreCoverGrid
         var winding = Cross(p1 - p0, p2 - p0) >= 0f ? 1f : -1f;
         var top = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
         var bottom = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
-        if ((int)MathF.Ceiling((top - origin.Y) / CellSize) >= toRow || (int)MathF.Floor((bottom - origin.Y) / CellSize) <= fromRow)
-        {
-            // Not within the rows asked for (the edges below only bring the top and bottom closer).
-            return;
-        }
         for (var e = 0; e < 4; e++)
         {
             var from = e switch { 0 => p0, 1 => p1, 2 => p2, _ => p3 };
@@ -190,8 +153,8 @@ internal sealed class CoreCoverGrid
             b[e] = -n.Y / n.X;
         }
 
-        var r0 = Math.Max(fromRow, (int)MathF.Ceiling((top - origin.Y) / CellSize));
-        var r1 = Math.Min(toRow, (int)MathF.Floor((bottom - origin.Y) / CellSize));
+        var r0 = Math.Max(0, (int)MathF.Ceiling((top - origin.Y) / CellSize));
+        var r1 = Math.Min(rows, (int)MathF.Floor((bottom - origin.Y) / CellSize));
         if (r0 >= r1)
         {
             return;

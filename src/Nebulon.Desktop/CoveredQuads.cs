@@ -51,60 +51,19 @@ internal sealed class CoveredQuads
     /// </summary>
     public int LeaveOutCores(Span<ScreenQuad> cores, Letterbox view)
     {
-        if (!BinCores(cores, view))
-        {
-            return cores.Length;
-        }
-
-        var kept = 0;
-        for (var i = 0; i < cores.Length; i++)
-        {
-            if (!Covered(in cores[i]))
-            {
-                cores[kept++] = cores[i];
-            }
-        }
-
-        return kept;
-    }
-
-    /// <summary>
-    /// <see cref="LeaveOutCores"/> in steps, so that several threads can try the cores: bins
-    /// <paramref name="cores"/> (false when there is nothing to bin, and every core stays), then
-    /// <see cref="FindCovered"/> on pieces of them, then <see cref="Keep"/>.
-    /// </summary>
-    public bool BinCores(ReadOnlySpan<ScreenQuad> cores, Letterbox view)
-    {
         LeftOut = 0;
         binned = false;
         if (cores.Length == 0 || view.Width <= 0f || view.Height <= 0f)
         {
-            return false;
+            return cores.Length;
         }
 
         Bin(cores, view);
         binned = true;
-        return true;
-    }
-
-    /// <summary>Marks in <paramref name="under"/> which of <paramref name="cores"/> a later binned core covers; only
-    /// reads the bins, so several threads may each try their own piece at once.</summary>
-    public void FindCovered(ReadOnlySpan<ScreenQuad> cores, Span<bool> under)
-    {
-        for (var i = 0; i < cores.Length; i++)
-        {
-            under[i] = Covered(in cores[i]);
-        }
-    }
-
-    /// <summary>Moves the cores not marked in <paramref name="under"/> to the front, in their order; returns how many
-    /// are kept.</summary>
-    public static int Keep(Span<ScreenQuad> cores, ReadOnlySpan<bool> under)
-    {
         var kept = 0;
         for (var i = 0; i < cores.Length; i++)
         {
-            if (!under[i])
+            if (!Covered(in cores[i]))
             {
                 cores[kept++] = cores[i];
             }

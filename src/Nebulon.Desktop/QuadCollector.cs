@@ -20,11 +20,6 @@ internal sealed class QuadCollector
     private const int InPiecesFrom = 1024;
     private const int PieceSize = 256;
 
-    // Cores in a frame from which they are tried in pieces beside this thread, and the bands of rows of the cells
-    // that several later cores cover between them.
-    private const int CoresInPiecesFrom = 256;
-    private const int GridBands = 8;
-
     // Helper threads for a crowded frame's pieces, beside the drawing thread (none on a machine of one or two cores).
     private static readonly int Helpers = Environment.ProcessorCount < 3 ? 0 : Math.Min(Environment.ProcessorCount - 1, 3);
 
@@ -43,9 +38,6 @@ internal sealed class QuadCollector
     private int pieceMissed;
     private readonly Action<int> makePiece;
     private readonly Action<int> hidePiece;
-    private readonly Action<int> coveredPiece;
-    private readonly Action<int> fillBand;
-    private bool[] underFlags = [];
     private int hiddenByCores;
     private int hiddenByGrid;
     private ScreenQuad[] quads;
@@ -64,8 +56,6 @@ internal sealed class QuadCollector
         cores = own.Cores;
         makePiece = MakePiece;
         hidePiece = HidePiece;
-        coveredPiece = CoveredPiece;
-        fillBand = FillBand;
     }
 
     /// <summary>How many quads the last <see cref="Collect"/> kept.</summary>
@@ -112,46 +102,8 @@ internal sealed class QuadCollector
         Count = own.Count;
         CoreCount = own.CoreCount;
         HasVideo = own.HasVideo;
-        CoreCount = LeaveOutCoveredCores(view);
+        CoreCount = covered.LeaveOutCores(cores.AsSpan(0, CoreCount), view);
         gridFilled = false;
-    }
-
-    // The cores a later core covers whole left out; a crowded frame's cores are tried in pieces beside this thread.
-    private int LeaveOutCoveredCores(Letterbox view)
-    {
-        var all = cores.AsSpan(0, CoreCount);
-        if (CoreCount < CoresInPiecesFrom || workers == null)
-        {
-            return covered.LeaveOutCores(all, view);
-        }
-
-        if (!covered.BinCores(all, view))
-        {
-            return CoreCount;
-        }
-
-        if (underFlags.Length < CoreCount)
-        {
-            underFlags = new bool[Math.Max(CoreCount, underFlags.Length * 2)];
-        }
-
-        workers.Run((CoreCount + PieceSize - 1) / PieceSize, coveredPiece);
-        return CoveredQuads.Keep(all, underFlags.AsSpan(0, CoreCount));
-    }
-
-    // One piece of LeaveOutCoveredCores, on whichever thread takes it.
-    private void CoveredPiece(int index)
-    {
-        var first = index * PieceSize;
-        var length = Math.Min(PieceSize, CoreCount - first);
-        covered.FindCovered(cores.AsSpan(first, length), underFlags.AsSpan(first, length));
-    }
-
-    // One band of rows of LeaveOutUnderCores, on whichever thread takes it.
-    private void FillBand(int index)
-    {
-        var rows = grid.Rows;
-        grid.FillRows(cores.AsSpan(0, CoreCount), rows * index / GridBands, rows * (index + 1) / GridBands);
     }
 
     // Makes the quad of one command, and its cores, at the end of `part`; false when it needs what only the drawing
@@ -351,18 +303,7 @@ internal sealed class QuadCollector
     /// </summary>
     public void LeaveOutUnderCores(Letterbox view)
     {
-        var all = cores.AsSpan(0, CoreCount);
-        if (CoreCount < CoresInPiecesFrom || workers == null)
-        {
-            CoreCount = grid.LeaveOutCores(all, view);
-        }
-        else if (grid.Begin(all, view))
-        {
-            // A crowded frame's cells are filled in bands of rows beside this thread.
-            workers.Run(GridBands, fillBand);
-            CoreCount = grid.Finish(all);
-        }
-
+        CoreCount = grid.LeaveOutCores(cores.AsSpan(0, CoreCount), view);
         gridFilled = true;
     }
 

@@ -87,54 +87,7 @@ public sealed class CoreCoverGridTests
         Assert.Equal(1, grid.LeftOut);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(120)]
-    public void ACrowdedFieldFilledInBandsOfRowsLeavesOutWhatOnePassDoes(int bands)
-    {
-        var (quads, cores) = CrowdedField(11);
-        var (quadsInBands, coresInBands) = CrowdedField(11);
-        var whole = new CoreCoverGrid();
-        var kept = whole.LeaveOutCores(cores, View);
-        whole.HideQuads(quads);
-
-        var banded = new CoreCoverGrid();
-        Assert.True(banded.Begin(coresInBands, View));
-
-        // Bands in reverse, as helper threads may take them.
-        for (var band = bands - 1; band >= 0; band--)
-        {
-            banded.FillRows(coresInBands, banded.Rows * band / bands, banded.Rows * (band + 1) / bands);
-        }
-
-        var keptInBands = banded.Finish(coresInBands);
-        banded.HideQuads(quadsInBands);
-
-        Assert.Equal(cores[..kept].Select(c => c.Order), coresInBands[..keptInBands].Select(c => c.Order));
-        Assert.Equal(quads.Select(q => q.Hidden), quadsInBands.Select(q => q.Hidden));
-        Assert.InRange(quads.Count(q => q.Hidden), 10, quads.Length - 10);
-    }
-
-    // Rocks of every size and turn strewn over the view, each with a core a little inside it, in draw order.
-    internal static (ScreenQuad[] Quads, ScreenQuad[] Cores) CrowdedField(ulong seed)
-    {
-        var random = new RandomSource(seed);
-        var quads = new ScreenQuad[900];
-        var cores = new ScreenQuad[900];
-        for (var i = 0; i < quads.Length; i++)
-        {
-            var (x, y) = (random.Range(-20f, 560f), random.Range(-20f, 980f));
-            var (half, turn) = (random.Range(20f, 70f), random.Range(0f, 360f));
-            quads[i] = Square(new Box(x, y, half, turn, i));
-            cores[i] = Square(new Box(x, y, half * 0.7f, turn, i));
-        }
-
-        return (quads, cores);
-    }
-
-    internal static ScreenQuad Square(Box box)
+    private static ScreenQuad Square(Box box)
     {
         var centre = new Vector2(box.X, box.Y);
         var turn = Matrix3x2.CreateRotation(box.Turn * MathF.PI / 180f, centre);

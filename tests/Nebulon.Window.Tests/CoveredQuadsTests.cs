@@ -31,31 +31,6 @@ public sealed class CoveredQuadsTests
         Assert.True(quads[0].Hidden == hidden, why);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(64)]
-    public void ACrowdedFieldsCoresTriedInPiecesAreLeftOutAsInOnePass(int pieceSize)
-    {
-        var (_, cores) = CoreCoverGridTests.CrowdedField(12);
-        var (_, coresInPieces) = CoreCoverGridTests.CrowdedField(12);
-        var kept = new CoveredQuads().LeaveOutCores(cores, View);
-
-        var inPieces = new CoveredQuads();
-        Assert.True(inPieces.BinCores(coresInPieces, View));
-        var under = new bool[coresInPieces.Length];
-        for (var first = coresInPieces.Length - (coresInPieces.Length % pieceSize); first >= 0; first -= pieceSize)
-        {
-            var length = Math.Min(pieceSize, coresInPieces.Length - first);
-            inPieces.FindCovered(coresInPieces.AsSpan(first, length), under.AsSpan(first, length));
-        }
-
-        var keptInPieces = CoveredQuads.Keep(coresInPieces, under);
-
-        Assert.Equal(cores[..kept].Select(c => c.Order), coresInPieces[..keptInPieces].Select(c => c.Order));
-        Assert.InRange(kept, 10, cores.Length - 10);
-    }
-
     [Fact]
     public void AMirroredCoreCoversAsAnUprightOneDoes()
     {
