@@ -163,22 +163,29 @@ internal sealed unsafe class BackdropBlit : IDisposable
     }
 
     /// <summary>Blits a clear copy of <paramref name="width"/> x <paramref name="height"/> texels into the corner
-    /// of the frame being built, and that corner back into it (as a frame is kept, <see cref="TryKeepFrame"/>), and
-    /// drops it: the rasteriser compiles its copying code for copies of that shape both ways (see
-    /// <see cref="ShaderWarmUp"/>). The frame clears that corner, or covers it with the star field.</summary>
+    /// of the frame being built, and that corner back into it (as a frame is kept, <see cref="TryKeepFrame"/>), once
+    /// more from a part reaching past the window's edge, and drops it: the rasteriser compiles its copying code for
+    /// copies of that shape each way (see <see cref="ShaderWarmUp"/>). The frame clears that corner, or covers it with
+    /// the star field.</summary>
     public void Warm(int width, int height)
     {
         const uint standIn = uint.MaxValue;
         var clear = new byte[width * height * 4];
         fixed (byte* rgba = clear)
         {
-            if (Keep(standIn, rgba, width, height))
+            if (Keep(standIn, rgba, width, height) && copies.TryGetValue(standIn, out var copy))
             {
-                TryBlit(standIn, 0, 0, width, height);
-                if (copies.TryGetValue(standIn, out var copy) && WindowIsFramebuffer())
-                {
-                    Copy(0, 0, 0, copy.Framebuffer, 0, 0, width, height);
-                }
+                // At the window's bottom-left corner, which is in the window whatever size the window library says
+                // it has: a window placed just before the first frame says its new size before it has it, and blits
+                // left out there were compiled later, with the atlas in memory.
+                Copy(copy.Framebuffer, 0, 0, 0, 0, 0, width, height);
+                Copy(0, 0, 0, copy.Framebuffer, 0, 0, width, height);
+
+                // From a part of the window that reaches past its edge, which the rasteriser cuts to the window with
+                // copying code of its own: in the frame after a window is made smaller, the driver has the new size
+                // while the window library still says the old one, and the last frame is kept (or the copy given
+                // back) at the old size.
+                Copy(0, -(width / 2), -(height / 2), copy.Framebuffer, 0, 0, width, height);
             }
         }
 

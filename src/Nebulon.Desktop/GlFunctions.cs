@@ -53,19 +53,20 @@ internal static unsafe class GlFunctions
 
         loaded = true;
         var (name, procAddress) = OperatingSystem.IsWindows() ? ("opengl32.dll", "wglGetProcAddress")
-            : OperatingSystem.IsMacOS() ? ("/System/Library/Frameworks/OpenGL.framework/OpenGL", null)
-            : ("libGL.so.1", "glXGetProcAddressARB");
+            : OperatingSystem.IsMacOS() ? ("/System/Library/Frameworks/OpenGL.framework/OpenGL", (string?)null)
+            : ((string?)null, "glXGetProcAddressARB");
         try
         {
-            if (!NativeLibrary.TryLoad(name, out library))
+            // On X11, the GLX library the window already loaded (its look-up hands out every GL function).
+            library = name == null ? GlxContext.Library() : NativeLibrary.TryLoad(name, out var found) ? found : IntPtr.Zero;
+            if (library == IntPtr.Zero)
             {
-                library = IntPtr.Zero;
                 return false;
             }
 
-            if (procAddress != null && NativeLibrary.TryGetExport(library, procAddress, out var found))
+            if (procAddress != null && NativeLibrary.TryGetExport(library, procAddress, out var address))
             {
-                lookUp = (delegate* unmanaged<IntPtr, IntPtr>)found;
+                lookUp = (delegate* unmanaged<IntPtr, IntPtr>)address;
             }
 
             return true;

@@ -9,9 +9,9 @@ using System.Runtime.InteropServices;
 /// there is no X11 GL library), <see cref="Release"/> gives null and the window is opened on the game's own thread
 /// instead.
 /// </summary>
-internal sealed partial class GlxContext
+internal sealed unsafe class GlxContext
 {
-    private const string LibGL = "libGL.so.1";
+    private static delegate* unmanaged<IntPtr, nuint, IntPtr, int> makeCurrent;
 
     private readonly IntPtr display;
     private readonly nuint drawable;
@@ -30,26 +30,40 @@ internal sealed partial class GlxContext
     public static bool Available() =>
         OperatingSystem.IsLinux() && Environment.Is64BitProcess && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>The X11 GL library the window's opening loaded: GLX's own where GL's dispatch is split up (libglvnd),
+    /// else the whole GL library; zero when there is neither.</summary>
+    public static IntPtr Library()
+    {
+        foreach (var name in (ReadOnlySpan<string>)["libGLX.so.0", "libGL.so.1"])
+        {
+            if (NativeLibrary.TryLoad(name, out var library))
+            {
+                return library;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+
     /// <summary>Lets go of the calling thread's current context and gives it back to be adopted; null (the context
     /// kept) when the thread's context is not a GLX one or there is no X11 GL library.</summary>
     public static GlxContext? Release()
     {
-        try
-        {
-            return ReleaseCurrent();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        var library = Library();
+        if (library == IntPtr.Zero
+            || !NativeLibrary.TryGetExport(library, "glXGetCurrentContext", out var getContext)
+            || !NativeLibrary.TryGetExport(library, "glXGetCurrentDisplay", out var getDisplay)
+            || !NativeLibrary.TryGetExport(library, "glXGetCurrentDrawable", out var getDrawable)
+            || !NativeLibrary.TryGetExport(library, "glXMakeCurrent", out var make))
         {
             return null;
         }
-    }
 
-    private static GlxContext? ReleaseCurrent()
-    {
-        var context = GlXGetCurrentContext();
-        var display = GlXGetCurrentDisplay();
-        var drawable = GlXGetCurrentDrawable();
-        if (context == IntPtr.Zero || display == IntPtr.Zero || drawable == 0 || GlXMakeCurrent(display, 0, IntPtr.Zero) == 0)
+        makeCurrent = (delegate* unmanaged<IntPtr, nuint, IntPtr, int>)make;
+        var context = ((delegate* unmanaged<IntPtr>)getContext)();
+        var display = ((delegate* unmanaged<IntPtr>)getDisplay)();
+        var drawable = ((delegate* unmanaged<nuint>)getDrawable)();
+        if (context == IntPtr.Zero || display == IntPtr.Zero || drawable == 0 || makeCurrent(display, 0, IntPtr.Zero) == 0)
         {
             return null;
         }
@@ -58,17 +72,5 @@ internal sealed partial class GlxContext
     }
 
     /// <summary>Makes the context current on the calling thread; false if GLX refused.</summary>
-    public bool Adopt() => GlXMakeCurrent(display, drawable, context) != 0;
-
-    [LibraryImport(LibGL, EntryPoint = "glXGetCurrentContext")]
-    private static partial IntPtr GlXGetCurrentContext();
-
-    [LibraryImport(LibGL, EntryPoint = "glXGetCurrentDisplay")]
-    private static partial IntPtr GlXGetCurrentDisplay();
-
-    [LibraryImport(LibGL, EntryPoint = "glXGetCurrentDrawable")]
-    private static partial nuint GlXGetCurrentDrawable();
-
-    [LibraryImport(LibGL, EntryPoint = "glXMakeCurrent")]
-    private static partial int GlXMakeCurrent(IntPtr display, nuint drawable, IntPtr context);
+    public bool Adopt() => makeCurrent(display, drawable, context) != 0;
 }

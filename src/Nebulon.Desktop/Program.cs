@@ -367,8 +367,10 @@ internal static class Program
             // Games finished but not yet sent go to the outbox here, for the next run.
             leaderboard?.Dispose();
 
+            // The renderer's textures and buffers are not freed one by one: they go with the window's GL context when
+            // the window closes, right after this, and freeing a texture the last frame drew first waits for the
+            // rasteriser to finish that frame (about 3 ms of the way out).
             engine?.Shutdown();
-            renderer?.Dispose();
             if (audio is RaylibAudioDevice device)
             {
                 device.Dispose();

@@ -5,8 +5,9 @@ using Raylib_cs;
 /// <summary>
 /// Opens the game's window, on X11 on a thread of its own while the game's thread builds the engine and the first
 /// scene (the window's opening is the longest single step of start-up, and none of it needs the game), then hands the
-/// window's GL context over to the game's thread (<see cref="GlxContext"/>). Elsewhere, or when the context cannot
-/// be handed over, the window is opened on the game's thread in <see cref="Finish"/>, as it always was.
+/// window's GL context over to the game's thread (<see cref="GlxContext"/>); the GL driver the last window loaded is
+/// loaded beside the opening meanwhile (<see cref="DriverPreload"/>). Elsewhere, or when the context cannot be handed
+/// over, the window is opened on the game's thread in <see cref="Finish"/>, as it always was.
 /// </summary>
 internal sealed class WindowOpening
 {
@@ -14,6 +15,7 @@ internal sealed class WindowOpening
     private readonly int height;
     private readonly ConfigFlags flags;
     private readonly Thread? opener;
+    private readonly DriverPreload? preload;
     private GlxContext? handed;
     private bool ready;
     private bool again;
@@ -26,6 +28,7 @@ internal sealed class WindowOpening
         this.flags = flags;
         if (aside)
         {
+            preload = DriverPreload.Start();
             opener = new Thread(OpenAside) { Name = "window", IsBackground = true };
             opener.Start();
         }
@@ -105,8 +108,10 @@ internal sealed class WindowOpening
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
+        preload?.Opening();
         Raylib.InitWindow(width, height, "Nebulon");
         ready = Raylib.IsWindowReady();
+        preload?.Opened();
         if (ready)
         {
             // The driver's compiler has done its start-up: its code can go until a frame compiles a shader.

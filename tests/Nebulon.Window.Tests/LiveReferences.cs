@@ -122,7 +122,8 @@ public sealed class LiveReferences
 
     public Func<PngImage, bool> ShipAt(Vector2 at) => c => ShipFigure(c, at) < 2 * Alike;
 
-    private static PngImage Shot(TempFolder temp, ulong seed, string name, int frames, params string[] extra)
+    /// <summary>The picture a fixed run of <paramref name="frames"/> frames of the seed ends on.</summary>
+    public static PngImage Shot(TempFolder temp, ulong seed, string name, int frames, params string[] extra)
     {
         var path = temp.File(name);
         var run = GameProcess.Run(["--seed", seed.ToString(CultureInfo.InvariantCulture), "--settings", temp.File("ref-settings.json"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", path, .. extra]);

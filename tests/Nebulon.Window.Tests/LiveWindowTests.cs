@@ -7,7 +7,7 @@ using System.Numerics;
 /// The game played live in its window with a real mouse and keyboard (xdotool): quick clicks that press and
 /// release at once, presses that keep their own place, a game started and steered from the keyboard, P pausing and
 /// resuming, a lost focus pausing, clicks that still land after a live resize and after F11, the star field fitted
-/// to the window again after a resize, a still screen drawn again once uncovered, and the processor time the idle
+/// to the window again after a resize, a resized window showing what one opened at its size shows, a still screen drawn again once uncovered, and the processor time the idle
 /// home screen takes.
 /// What the window shows is compared with pictures of the same seed taken by fixed runs.
 /// </summary>
@@ -147,6 +147,43 @@ public sealed class LiveWindowTests
             Assert.True(game.WaitFor(Fits), $"at {width}x{height} the star field is {LiveGame.Difference(game.Capture(), Picture.Stars, open):0.00} away from the picture, its stars {StarDifference(game.Capture(), open):0.00}");
         }
     }
+
+    // The home screen in a window made smaller, then wider than the view (bars beside it), then its own size again:
+    // each time, pixel for pixel, what a window opened at that size shows, the blinking line under the ship lit or
+    // not. What the frames after a resize draw over, the star field's copy and the last frame kept in it, is made
+    // again at each size.
+    [WindowFact]
+    public void AResizedWindowShowsWhatAWindowOpenedAtThatSizeShows()
+    {
+        using var temp = new TempFolder();
+        using var game = LiveGame.Start(temp, Seed);
+        game.Move(0, 0);
+        foreach (var (width, height) in new[] { (489, 870), (700, 900), (540, 960) })
+        {
+            var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+            PngImage[] opened = [LiveReferences.Shot(temp, Seed, $"opened-{size}-lit.png", 150, "--windowed", size), LiveReferences.Shot(temp, Seed, $"opened-{size}-unlit.png", 156, "--windowed", size)];
+            Assert.True(Differing(opened[0], [opened[1]]) > 0, $"at {size} the line under the ship does not blink between the two pictures");
+            game.Resize(width, height);
+            Assert.True(game.WaitFor(c => Differing(c, opened) == 0), $"resized to {size} the window does not show what a window opened at that size shows ({Differing(game.Capture(), opened)} pixels differ)");
+        }
+    }
+
+    // How many pixels of the capture differ in colour from the nearest of the pictures (all of them for another size).
+    private static int Differing(PngImage capture, PngImage[] pictures) => pictures.Min(p =>
+    {
+        if (p.Width != capture.Width || p.Height != capture.Height)
+        {
+            return p.Width * p.Height;
+        }
+
+        var n = 0;
+        for (var i = 0; i < p.Rgba.Length; i += 4)
+        {
+            n += capture.Rgba.AsSpan(i, 3).SequenceEqual(p.Rgba.AsSpan(i, 3)) ? 0 : 1;
+        }
+
+        return n;
+    });
 
     // Mean channel difference from the picture over its bright texels, in a 540 x 960 capture.
     private static double StarDifference(PngImage capture, PixelRect rect)
