@@ -72,19 +72,22 @@ internal sealed unsafe class BackdropBlit : IDisposable
     }
 
     /// <summary>
-    /// Keeps a copy of the picture <paramref name="rgba"/> (red, green, blue, alpha; top row first), made for the
-    /// texture <paramref name="picture"/>, in place of any copy made for it before; false if it could not be made.
+    /// Keeps a copy of the picture <paramref name="rgba"/> (red, green, blue, alpha; top row first, rows
+    /// <paramref name="stride"/> texels apart), made for the texture <paramref name="picture"/>, in place of any copy
+    /// made for it before; false if it could not be made. Its texture is larger where a side is a power of two, as the
+    /// fitted picture's is (<see cref="FittedPicture.TextureSide"/>).
     /// </summary>
-    public bool Keep(uint picture, byte* rgba, int width, int height)
+    public bool Keep(uint picture, byte* rgba, int stride, int width, int height)
     {
         Forget(picture);
-        var texels = new byte[width * height * 4];
+        var (across, rows) = (FittedPicture.TextureSide(width), FittedPicture.TextureSide(height));
+        var texels = new byte[across * rows * 4];
         fixed (byte* bgra = texels)
         {
             for (var y = 0; y < height; y++)
             {
-                var from = rgba + ((long)y * width * 4);
-                var to = bgra + ((long)(height - 1 - y) * width * 4);
+                var from = rgba + ((long)y * stride * 4);
+                var to = bgra + ((long)(height - 1 - y) * across * 4);
                 for (var x = 0; x < width * 4; x += 4)
                 {
                     to[x] = from[x + 2];
@@ -99,7 +102,7 @@ internal sealed unsafe class BackdropBlit : IDisposable
             bindTexture(Texture2D, texture);
             texParameter(Texture2D, MinFilter, Nearest);
             texParameter(Texture2D, MagFilter, Nearest);
-            texImage(Texture2D, 0, Rgba8, width, height, 0, Bgra, UnsignedByte, bgra);
+            texImage(Texture2D, 0, Rgba8, across, rows, 0, Bgra, UnsignedByte, bgra);
             bindTexture(Texture2D, 0);
             var framebuffer = Rlgl.LoadFramebuffer();
             Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -173,7 +176,7 @@ internal sealed unsafe class BackdropBlit : IDisposable
         var clear = new byte[width * height * 4];
         fixed (byte* rgba = clear)
         {
-            if (Keep(standIn, rgba, width, height) && copies.TryGetValue(standIn, out var copy))
+            if (Keep(standIn, rgba, width, width, height) && copies.TryGetValue(standIn, out var copy))
             {
                 // At the window's bottom-left corner, which is in the window whatever size the window library says
                 // it has: a window placed just before the first frame says its new size before it has it, and blits
@@ -201,7 +204,7 @@ internal sealed unsafe class BackdropBlit : IDisposable
     /// </summary>
     public bool TryKeepFrame(uint picture, WindowArea area)
     {
-        if (!copies.TryGetValue(picture, out var copy) || copy.Width != Raylib.GetRenderWidth() || copy.Height != Raylib.GetRenderHeight() || !WindowIsFramebuffer())
+        if (!copies.TryGetValue(picture, out var copy) || copy.Width != Raylib.GetRenderWidth() || copy.Height != Raylib.GetRenderHeight() || !WindowIsFramebuffer() || !WindowReadable())
         {
             return false;
         }
@@ -238,7 +241,7 @@ internal sealed unsafe class BackdropBlit : IDisposable
     /// </summary>
     public bool TryGiveBack(uint picture, int left, int top, int width, int height)
     {
-        if (!lent.Contains(picture) || !copies.TryGetValue(picture, out var copy) || copy.Width != width || copy.Height != height || !WindowIsFramebuffer())
+        if (!lent.Contains(picture) || !copies.TryGetValue(picture, out var copy) || copy.Width != width || copy.Height != height || !WindowIsFramebuffer() || !WindowReadable())
         {
             return false;
         }
@@ -248,6 +251,11 @@ internal sealed unsafe class BackdropBlit : IDisposable
         lent.Remove(picture);
         return true;
     }
+
+    // The window's pixels are copied from only while no side of it is a power of two: the rasteriser reads a window
+    // of such a side with code of its own, which the warm-up, in a window of another size, cannot compile beforehand.
+    private static bool WindowReadable() =>
+        FittedPicture.TextureSide(Raylib.GetRenderWidth()) == Raylib.GetRenderWidth() && FittedPicture.TextureSide(Raylib.GetRenderHeight()) == Raylib.GetRenderHeight();
 
     private static bool WindowIsFramebuffer() =>
         Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();

@@ -55,8 +55,8 @@ internal sealed class FittedPicture : IDisposable
             var image = Raylib.LoadImageFromTexture(fit.Texture);
             try
             {
-                if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == fit.Width && image.Height == fit.Height
-                    && blit.Keep(fit.Texture.Id, (byte*)image.Data, fit.Width, fit.Height))
+                if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == fit.Texture.Width && image.Height == fit.Texture.Height
+                    && blit.Keep(fit.Texture.Id, (byte*)image.Data, image.Width, fit.Width, fit.Height))
                 {
                     blit.TryBlit(fit.Texture.Id, 0, 0, fit.Width, fit.Height);
                 }
@@ -71,13 +71,30 @@ internal sealed class FittedPicture : IDisposable
         }
     }
 
+    /// <summary>
+    /// How many texels across a fitted picture's texture is for a picture <paramref name="side"/> pixels across: more
+    /// where that is a power of two. The software rasteriser compiles code of its own for a texture with a side a
+    /// power of two, which the warm-up does not know of before the window has that size (a window resized to 512
+    /// pixels across, or full screen at 1280 x 1024); the texels beyond the picture are never sampled.
+    /// </summary>
+    public static int TextureSide(int side)
+    {
+        while (side > 0 && (side & (side - 1)) == 0)
+        {
+            side++;
+        }
+
+        return side;
+    }
+
     /// <summary>How many times a picture was resampled (on first use and on every change of size).</summary>
     public int Resamples { get; private set; }
 
     /// <summary>
     /// When the quad shows the whole of <paramref name="texture"/> (its source is every texel) upright and unmirrored,
     /// and the picture is opaque: the picture at the quad's size in pixels and the quad's rectangle moved onto whole
-    /// pixels (top-left, bottom-right corner), for texture coordinates 0 to 1. With <paramref name="cachedOnly"/>,
+    /// pixels (top-left, bottom-right corner), from texture coordinate 0 to the rectangle's size over the texture's
+    /// (1, unless <see cref="TextureSide"/> made the texture larger). With <paramref name="cachedOnly"/>,
     /// nothing is made or changed (so several threads may ask at once): a picture whose copy at that size is not made
     /// yet is told as <paramref name="missing"/>.
     /// </summary>
@@ -201,6 +218,11 @@ internal sealed class FittedPicture : IDisposable
             if (image.Width != width || image.Height != height)
             {
                 Raylib.ImageResize(ref image, width, height);
+            }
+
+            if (TextureSide(width) != width || TextureSide(height) != height)
+            {
+                Raylib.ImageResizeCanvas(ref image, TextureSide(width), TextureSide(height), 0, 0, new Color(0, 0, 0, 255));
             }
 
             made = Raylib.LoadTextureFromImage(image);

@@ -391,7 +391,7 @@ internal sealed class QuadCollector
 
         Place(ref q, new(topLeft.X, bottomRight.Y), topLeft, new(bottomRight.X, topLeft.Y), bottomRight);
         q.Texture = whole.Id;
-        (q.U0, q.V0, q.U1, q.V1) = (0f, 0f, 1f, 1f);
+        (q.U0, q.V0, q.U1, q.V1) = (0f, 0f, (bottomRight.X - topLeft.X) / whole.Width, (bottomRight.Y - topLeft.Y) / whole.Height);
         if (Opaque(in cmd))
         {
             part.AddCore() = q;

@@ -41,6 +41,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private int switches;
     private long drawn;
     private bool warmedUp;
+    private bool windowChanged;
 
     public RaylibRenderer(BitmapFont? font)
     {
@@ -121,6 +122,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         quads.Collect(drawList.CommandMemory, view, camera, signature);
+        var sizeUnsure = windowChanged;
+        windowChanged = false;
         Raylib.BeginDrawing();
         var coverage = Coverage(quads.Quads, view);
         var depth = quads.CoreCount > 0 && coverage > DepthFromCoverage;
@@ -148,7 +151,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            DrawWhole(all, cores, coverage, covered, depth, view);
+            DrawWhole(all, cores, coverage, covered, depth, view, sizeUnsure);
             lent = small && backdrop != 0 && fitted.Blit!.TryKeepFrame(backdrop, new WindowArea(0, 0, width, height)) ? backdrop : 0;
         }
 
@@ -164,10 +167,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     // The frame drawn whole: the colour cleared (unless the first quad covers the window), the star field blitted,
     // everything else drawn over it in the view.
-    private void DrawWhole(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, bool covered, bool depth, Letterbox view)
+    private void DrawWhole(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, bool covered, bool depth, Letterbox view, bool sizeUnsure)
     {
         Clear(covered, depth);
-        var blitted = BlitFirst(cores, Whole);
+        var blitted = BlitFirst(cores, Whole, sizeUnsure);
         if (blitted)
         {
             cores = cores[1..];
@@ -376,8 +379,10 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // A fitted picture drawn before anything else (the star field), white and whole, is blitted rather than drawn:
     // it writes no depth, which nothing drawn after it needs. Its quad is hidden behind its core already. A copy that
     // holds a frame (see DrawChanged) is given back first: the picture is drawn as its quad, with blending off and
-    // no depth, and copied from the window into it again.
-    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores, WindowArea clip)
+    // no depth, and copied from the window into it again, unless the window has just changed (`sizeUnsure`): the
+    // driver may have its new size before the window library says it, and the copy would read past the window's edge
+    // at the old size, or read a window of a size whose reading the warm-up could not compile; it waits a frame.
+    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores, WindowArea clip, bool sizeUnsure)
     {
         if (cores.Length == 0 || fitted.Blit is not { } blit)
         {
@@ -401,7 +406,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             quadBatch.DepthTest = false;
             DrawQuad(quadBatch, in first, QuadBlend.Opaque, QuadBatch.MiddleDepth);
             quadBatch.Flush();
-            return blit.TryGiveBack(first.Texture, left, top, width, height);
+            return !sizeUnsure && blit.TryGiveBack(first.Texture, left, top, width, height);
         }
 
         return blit.TryBlit(first.Texture, left, top, width, height, clip);
@@ -444,6 +449,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         gate.Invalidate();
         damage.Forget();
+        windowChanged = true;
     }
 
     public void Dispose()

@@ -39,13 +39,14 @@ internal static class ShaderWarmUp
     /// <paramref name="viewWidth"/> x <paramref name="viewHeight"/> pixels and atlas pages
     /// <paramref name="pageHeights"/> high: the atlas's pages (mipmapped), the pictures of their own and the video
     /// (bilinear: the star field is 540 x 960, the video 270 x 480), and the star field drawn texel for pixel (point
-    /// sampled, at the view's size). Each kind once.
+    /// sampled, at the view's size, its texture never a power of two across: <see cref="FittedPicture.TextureSide"/>).
+    /// Each kind once.
     /// </summary>
     internal static StandInTexture[] Textures(int viewWidth, int viewHeight, IEnumerable<int> pageHeights) =>
     [
         .. pageHeights.Select(h => StandInTexture.For(SpriteAtlas.PageWidth, h, mipmapped: true, point: false)).Distinct(),
         StandInTexture.For(540, 960, mipmapped: false, point: false),
-        StandInTexture.For(viewWidth, viewHeight, mipmapped: false, point: true),
+        StandInTexture.For(FittedPicture.TextureSide(viewWidth), FittedPicture.TextureSide(viewHeight), mipmapped: false, point: true),
     ];
 
     /// <summary>Draws every state over every stand-in into the frame being built (no pixel changes) and blits a
@@ -83,7 +84,7 @@ internal static class ShaderWarmUp
             batch.Flush();
             batch.DepthTest = false;
             Raylib.EndScissorMode();
-            var copy = StandInTexture.For(viewWidth, viewHeight, mipmapped: false, point: true);
+            var copy = StandInTexture.For(FittedPicture.TextureSide(viewWidth), FittedPicture.TextureSide(viewHeight), mipmapped: false, point: true);
             blit?.Warm(copy.Width, copy.Height);
         }
         finally

@@ -148,17 +148,17 @@ public sealed class LiveWindowTests
         }
     }
 
-    // The home screen in a window made smaller, then wider than the view (bars beside it), then its own size again:
-    // each time, pixel for pixel, what a window opened at that size shows, the blinking line under the ship lit or
-    // not. What the frames after a resize draw over, the star field's copy and the last frame kept in it, is made
-    // again at each size.
+    // The home screen in a window made smaller, 512 pixels across (the star field's copy one texel wider than the
+    // picture), wider than the view (bars beside it), then its own size again: each time, pixel for pixel, what a
+    // window opened at that size shows, the blinking line under the ship lit or not. What the frames after a resize
+    // draw over, the star field's copy and the last frame kept in it, is made again at each size.
     [WindowFact]
     public void AResizedWindowShowsWhatAWindowOpenedAtThatSizeShows()
     {
         using var temp = new TempFolder();
         using var game = LiveGame.Start(temp, Seed);
         game.Move(0, 0);
-        foreach (var (width, height) in new[] { (489, 870), (700, 900), (540, 960) })
+        foreach (var (width, height) in new[] { (489, 870), (512, 910), (700, 900), (540, 960) })
         {
             var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
             PngImage[] opened = [LiveReferences.Shot(temp, Seed, $"opened-{size}-lit.png", 150, "--windowed", size), LiveReferences.Shot(temp, Seed, $"opened-{size}-unlit.png", 156, "--windowed", size)];

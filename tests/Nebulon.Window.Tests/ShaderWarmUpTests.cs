@@ -38,5 +38,17 @@ public sealed class ShaderWarmUpTests
         Assert.Contains(kinds, k => !k.Point && !k.Mipmapped);
     }
 
+    // Whatever size the window takes, the star field's fitted texture and its copy are of the kind the warm-up drew.
+    [Fact]
+    public void AFittedPicturesTextureHasNoSideAPowerOfTwo()
+    {
+        for (var side = 1; side <= 8193; side++)
+        {
+            var texels = FittedPicture.TextureSide(side);
+            Assert.True(!IsPowerOfTwo(texels) && texels >= side && texels <= side + 2, $"{side} pixels across in a texture {texels} texels across");
+            Assert.True(IsPowerOfTwo(side) || texels == side, $"{side} pixels across made {texels} texels across");
+        }
+    }
+
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 }
