@@ -1,5 +1,6 @@
 namespace Nebulon.Desktop;
 
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 /// <summary>
@@ -81,8 +82,10 @@ internal sealed unsafe class BackdropBlit : IDisposable
     {
         Forget(picture);
         var (across, rows) = (FittedPicture.TextureSide(width), FittedPicture.TextureSide(height));
-        var texels = new byte[across * rows * 4];
-        fixed (byte* bgra = texels)
+        // Off the managed heap, and freed once sent: a copy made at each new window size would otherwise stay in the
+        // collector's large objects until its next full collection.
+        var bgra = (byte*)NativeMemory.AllocZeroed((nuint)across * (nuint)rows * 4);
+        try
         {
             for (var y = 0; y < height; y++)
             {
@@ -115,6 +118,10 @@ internal sealed unsafe class BackdropBlit : IDisposable
 
             copies[picture] = (texture, framebuffer, width, height);
             return true;
+        }
+        finally
+        {
+            NativeMemory.Free(bgra);
         }
     }
 

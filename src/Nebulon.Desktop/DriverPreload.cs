@@ -5,24 +5,28 @@ using System.Runtime.InteropServices;
 /// <summary>
 /// Loads the GL driver beside the window's opening. Loading the driver (Mesa's software rasteriser and LLVM under it,
 /// about 30 ms here) is the longest part of the opening the window library does on its own, after it has talked to
-/// the X server for a while (20 to 30 ms under Xvfb) without loading anything. Which driver that is only the opening
+/// the X server for a while (40 ms under Xvfb here) without loading anything. Which driver that is only the opening
 /// finds out, so the driver the last window loaded is remembered (<c>$XDG_CACHE_HOME/nebulon/gl-driver</c>, else
 /// <c>~/.cache/nebulon/gl-driver</c>, one line) and loaded on a thread of its own while the window library talks to
 /// the server; the opening then finds it loaded. A library is only loaded while nothing else is being loaded (the
 /// system's loader takes one library at a time, and so does every new thread), so the driver's loading waits until
-/// the window library has loaded its own X11 libraries. Only a driver that only the system can change is loaded: a
-/// file named like one (<c>*_dri.so</c>), owned by root and writable by nobody else, in a folder of the same kind.
+/// the window library has loaded its own X11 libraries (the last of them is looked for every millisecond). Only a
+/// driver that only the system can change is loaded: a file named like one (<c>*_dri.so</c>), owned by root and
+/// writable by nobody else, in a folder of the same kind.
 /// The first start on a machine, or one after the driver changed, opens the window as before and remembers the
 /// driver for the next.
 /// </summary>
 internal sealed partial class DriverPreload
 {
+    private const int LoadLazy = 0x1;
     private const int LoadNow = 0x2;
+    private const int LoadNoLoad = 0x4;
     private const int LoadGlobal = 0x100;
 
-    // How long after the window library starts the driver's loading starts: by then it has loaded its X11 libraries
-    // (within 2 ms here) and is talking to the X server, which loads nothing until it asks for GL.
-    private const int AfterOpeningStarts = 8;
+    // The last X11 library the window library loads before it talks to the X server at length (GLFW's, for its
+    // Vulkan surfaces), within 5 to 8 ms of its start here; when it does not come, the driver is loaded after this long.
+    private const string LastX11Library = "libX11-xcb.so.1";
+    private const int X11LibrariesWait = 30;
 
     private readonly string? cache;
     private readonly TaskCompletionSource opening = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -127,9 +131,14 @@ internal sealed partial class DriverPreload
             if (remembered != null)
             {
                 opening.Task.Wait();
+                var until = Environment.TickCount64 + X11LibrariesWait;
+                while (!opened.Task.IsCompleted && DlOpen(LastX11Library, LoadLazy | LoadNoLoad) == IntPtr.Zero && Environment.TickCount64 < until)
+                {
+                    Thread.Sleep(1);
+                }
+
                 if (!opened.Task.IsCompleted)
                 {
-                    Thread.Sleep(AfterOpeningStarts);
                     _ = DlOpen(remembered, LoadNow | LoadGlobal);
                 }
             }

@@ -68,6 +68,8 @@ internal sealed class FittedPicture : IDisposable
                     Raylib.UnloadImage(image);
                 }
             }
+
+            NativeHeap.GiveBackFree();
         }
     }
 
@@ -154,6 +156,7 @@ internal sealed class FittedPicture : IDisposable
 
             fit = (made, width, height);
             fits[texture.Id] = fit;
+            NativeHeap.GiveBackFree();
         }
 
         fitted = fit.Texture;

@@ -328,6 +328,11 @@ internal static class Program
                     break;
                 }
 
+                if (frame == 1)
+                {
+                    input.ConnectWindowEvents();
+                }
+
                 if (frame == PicturesAfterIntroFrame && intro)
                 {
                     checks.CheckPictures();

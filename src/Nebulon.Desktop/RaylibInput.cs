@@ -9,7 +9,9 @@ using Raylib_cs;
 /// they came. The left button is pointer 0 in view pixels (origin at the bottom-left), pressed only on the view and
 /// not on the letterbox bars; while it is held, moves follow the mouse (kept on the view's edge when it leaves). On
 /// X11 its presses, moves and releases come from <see cref="X11WindowEvents"/>, each at its own place and in order,
-/// so a click within one frame is still a click and a press right behind a move lands where the move went. Keys go down in the order they were pressed and come up when they are let go (a tap within one frame goes
+/// so a click within one frame is still a click and a press right behind a move lands where the move went; that
+/// connection is made once the first frame is shown (<see cref="ConnectWindowEvents"/>: its half a dozen round trips
+/// to the X server, 2 to 3 ms, are not in the way of the first frame), and the first frame reads the button's state. Keys go down in the order they were pressed and come up when they are let go (a tap within one frame goes
 /// down and up); Escape is the back key (27), F11 switches full screen, the arrows have their own codes and other
 /// keys go through as their character codes. The first gamepad's south, east and Start buttons and its d-pad arrive
 /// as their <see cref="KeyCode"/>s, its left stick as <see cref="InputEventKind.Steer"/>. With
@@ -32,7 +34,8 @@ internal sealed class RaylibInput : IDisposable
         (GamepadButton.LeftFaceRight, KeyCode.GamepadRight),
     ];
 
-    private readonly X11WindowEvents? events = X11WindowEvents.TryOpen();
+    private X11WindowEvents? events;
+    private bool connected;
     private readonly List<PointerChange> changes = new();
     private readonly HashSet<KeyboardKey> held = new();
     private readonly HashSet<int> latched = new();
@@ -47,6 +50,16 @@ internal sealed class RaylibInput : IDisposable
 
     /// <summary>Whether presses and releases come as events (X11) rather than from the button's state.</summary>
     public bool ButtonEvents => events != null;
+
+    /// <summary>Opens the connection that reports the window's pointer events and exposures, once (see above).</summary>
+    public void ConnectWindowEvents()
+    {
+        if (!connected)
+        {
+            connected = true;
+            events = X11WindowEvents.TryOpen();
+        }
+    }
 
     /// <summary>Sends this frame's events; <paramref name="view"/> is where the view sat in the last frame.</summary>
     public void Poll(Engine engine, Letterbox view)
