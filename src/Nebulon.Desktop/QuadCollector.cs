@@ -83,11 +83,48 @@ internal sealed class QuadCollector
         // A still screen gives the same commands frame after frame: the quads made from them are the same too (the
         // pictures' places, trims and cores are cached, and a video's quad stays while its texels change).
         Repeated = SameAsLast(commands.Span, view, camera, signature);
+        if (!Repeated)
+        {
+            MakeAll(commands, view, camera);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Collect"/>, but from what is cached only (nothing added to a cache, nothing on the GPU), so that
+    /// it may run on another thread while the drawing thread waits for it; false when the frame needs more (anything
+    /// new, a video frame) or is crowded enough to be made in pieces: the drawing thread then calls
+    /// <see cref="MakeAll"/> for it.
+    /// </summary>
+    public bool TryCollectCached(ReadOnlyMemory<DrawCommand> commands, Letterbox view, Camera camera, ulong signature)
+    {
+        Repeated = SameAsLast(commands.Span, view, camera, signature);
         if (Repeated)
         {
-            return;
+            return true;
         }
 
+        if (commands.Length >= InPiecesFrom)
+        {
+            return false;
+        }
+
+        own.Clear();
+        foreach (ref readonly var cmd in commands.Span)
+        {
+            if (!Make(in cmd, view, camera, own, cachedOnly: true))
+            {
+                return false;
+            }
+        }
+
+        Keep(view);
+        return true;
+    }
+
+    /// <summary>Makes the frame's quads from its <paramref name="commands"/> without asking whether they are the
+    /// last frame's (after <see cref="TryCollectCached"/> said no).</summary>
+    public void MakeAll(ReadOnlyMemory<DrawCommand> commands, Letterbox view, Camera camera)
+    {
         own.Clear();
         if (!CollectInPieces(commands, view, camera))
         {
@@ -97,6 +134,12 @@ internal sealed class QuadCollector
             }
         }
 
+        Keep(view);
+    }
+
+    // The quads just made become the frame's.
+    private void Keep(Letterbox view)
+    {
         quads = own.Quads;
         cores = own.Cores;
         Count = own.Count;

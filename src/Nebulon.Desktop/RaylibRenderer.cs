@@ -42,12 +42,23 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private long drawn;
     private bool warmedUp;
     private bool windowChanged;
+    private AheadWorker? ahead;
+    private readonly Action aheadJob;
+    private Scene? aheadScene;
+    private Letterbox aheadView;
+    private int aheadWidth;
+    private int aheadHeight;
+    private ulong aheadSignature;
+    private bool aheadCollected;
+    private (uint Texture, int Left, int Top, int Width, int Height, int WindowWidth, int WindowHeight) lastBlit;
+    private (uint Texture, int Left, int Top, int Width, int Height, int WindowWidth, int WindowHeight) copiedAhead;
 
     public RaylibRenderer(BitmapFont? font)
     {
         drawList = new DrawList(font) { LeaveOutOffView = true };
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
         quads = new QuadCollector(textures, fitted);
+        aheadJob = BuildAhead;
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -95,13 +106,26 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render(Scene scene)
     {
         var camera = scene.Engine.Camera;
-        drawList.Build(scene);
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = Letterbox.Fit(width, height, camera.PixelWidth, camera.PixelHeight);
         View = view;
-        var signature = FrameSignature.Of(drawList.Commands, camera, width, height, view);
+        var madeAhead = StartAhead(scene, view, width, height);
+        ulong signature;
+        if (madeAhead)
+        {
+            ahead!.Wait();
+            aheadScene = null;
+            signature = aheadSignature;
+        }
+        else
+        {
+            drawList.Build(scene);
+            signature = FrameSignature.Of(drawList.Commands, camera, width, height, view);
+        }
+
         if (!gate.ShouldDraw(signature, ScreenshotPath != null))
         {
+            copiedAhead = default;
             // Drawing would end the frame by reading the window's events: without it they are read here.
             Raylib.PollInputEvents();
             WarmUp();
@@ -121,7 +145,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             textures.Pump();
         }
 
-        quads.Collect(drawList.CommandMemory, view, camera, signature);
+        if (!madeAhead)
+        {
+            quads.Collect(drawList.CommandMemory, view, camera, signature);
+        }
+        else if (!aheadCollected)
+        {
+            quads.MakeAll(drawList.CommandMemory, view, camera);
+        }
+
         var sizeUnsure = windowChanged;
         windowChanged = false;
         Raylib.BeginDrawing();
@@ -155,6 +187,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             lent = small && backdrop != 0 && fitted.Blit!.TryKeepFrame(backdrop, new WindowArea(0, 0, width, height)) ? backdrop : 0;
         }
 
+        copiedAhead = default;
         if (ScreenshotPath != null)
         {
             SaveScreenshot(ScreenshotPath);
@@ -170,7 +203,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawWhole(ReadOnlySpan<ScreenQuad> all, ReadOnlySpan<ScreenQuad> cores, float coverage, bool covered, bool depth, Letterbox view, bool sizeUnsure)
     {
         Clear(covered, depth);
-        var blitted = BlitFirst(cores, Whole, sizeUnsure);
+        var blitted = BlitFirst(cores, Whole, sizeUnsure, covered, depth);
         if (blitted)
         {
             cores = cores[1..];
@@ -382,7 +415,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     // no depth, and copied from the window into it again, unless the window has just changed (`sizeUnsure`): the
     // driver may have its new size before the window library says it, and the copy would read past the window's edge
     // at the old size, or read a window of a size whose reading the warm-up could not compile; it waits a frame.
-    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores, WindowArea clip, bool sizeUnsure)
+    private bool BlitFirst(ReadOnlySpan<ScreenQuad> cores, WindowArea clip, bool sizeUnsure, bool covered, bool depth)
     {
         if (cores.Length == 0 || fitted.Blit is not { } blit)
         {
@@ -409,7 +442,49 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return !sizeUnsure && blit.TryGiveBack(first.Texture, left, top, width, height);
         }
 
-        return blit.TryBlit(first.Texture, left, top, width, height, clip);
+        var copy = (first.Texture, left, top, width, height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var done = (covered && clip == Whole && copiedAhead == copy && !sizeUnsure) || blit.TryBlit(first.Texture, left, top, width, height, clip);
+        lastBlit = done && !depth && clip == Whole ? copy : default;
+        return done;
+    }
+
+    // A frame drawn whole that began with the star field's copy is most often followed by another (a game under way):
+    // the copy, a copy of rows on this thread, is then made first, and meanwhile a helper builds the draw list and
+    // makes its quads from what is cached (QuadCollector.TryCollectCached). If the frame turns out to begin otherwise,
+    // it is drawn as usual, clearing or covering the window, and the copy is lost under it; if it is not drawn at all,
+    // nothing was shown. Not after a still frame, a frame drawn over the kept picture, a window's change or before the
+    // warm-up, and not on a machine of one or two cores.
+    private bool StartAhead(Scene scene, Letterbox view, int width, int height)
+    {
+        var last = lastBlit;
+        lastBlit = default;
+        copiedAhead = default;
+        if (last.Texture == 0 || !warmedUp || lent != 0 || windowChanged || Environment.ProcessorCount < 3 || fitted.Blit is not { } blit
+            || (last.WindowWidth, last.WindowHeight) != (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+        {
+            return false;
+        }
+
+        ahead ??= new AheadWorker(aheadJob, "frame ahead");
+        (aheadScene, aheadView, aheadWidth, aheadHeight) = (scene, view, width, height);
+        ahead.Start();
+        if (blit.TryBlit(last.Texture, last.Left, last.Top, last.Width, last.Height, Whole))
+        {
+            copiedAhead = last;
+        }
+
+        return true;
+    }
+
+    // On the helper, while the drawing thread copies the star field: the draw list, its signature and, from what is
+    // cached, its quads.
+    private void BuildAhead()
+    {
+        var scene = aheadScene!;
+        var camera = scene.Engine.Camera;
+        drawList.Build(scene);
+        aheadSignature = FrameSignature.Of(drawList.Commands, camera, aheadWidth, aheadHeight, aheadView);
+        aheadCollected = quads.TryCollectCached(drawList.CommandMemory, aheadView, camera, aheadSignature);
     }
 
     // The depth of the quad at place `order`: the view's depth runs from 0 (near) to -1 (far), so later quads sit
@@ -454,6 +529,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
+        ahead?.Dispose();
+        ahead = null;
         batch?.Dispose();
         batch = null;
         lent = 0;
