@@ -2,9 +2,10 @@ namespace Nebulon.Desktop;
 
 /// <summary>
 /// A few helper threads that take numbered pieces of one job beside the calling thread, which takes them too; a run
-/// returns once every piece is done. The pieces are handed out by one atomic word (run, piece count, next piece), so a
-/// helper that wakes late for a run that is over takes nothing of the next one by mistake. Nothing is allocated per
-/// run.
+/// returns once every piece is done. A run can also be left to the helpers alone (<see cref="Start"/>, then
+/// <see cref="Wait"/>) while the calling thread does something else, such as copying the star field onto the frame.
+/// The pieces are handed out by one atomic word (run, piece count, next piece), so a helper that wakes late for a run
+/// that is over takes nothing of the next one by mistake. Nothing is allocated per run.
 /// </summary>
 internal sealed class QuadWorkers : IDisposable
 {
@@ -20,6 +21,7 @@ internal sealed class QuadWorkers : IDisposable
     private int run;
     private Exception? failure;
     private volatile bool stopping;
+    private bool running;
 
     public QuadWorkers(int helperCount, string name)
     {
@@ -35,6 +37,20 @@ internal sealed class QuadWorkers : IDisposable
     /// this thread.</summary>
     public void Run(int count, Action<int> piece)
     {
+        Start(count, piece);
+        Take();
+        Wait();
+    }
+
+    /// <summary>Hands the pieces to the helpers and returns at once; <see cref="Wait"/> must follow before the next
+    /// run.</summary>
+    public void Start(int count, Action<int> piece)
+    {
+        if (running)
+        {
+            throw new InvalidOperationException("the last run is still going");
+        }
+
         if (count <= 0)
         {
             return;
@@ -45,6 +61,7 @@ internal sealed class QuadWorkers : IDisposable
             throw new ArgumentOutOfRangeException(nameof(count));
         }
 
+        running = true;
         run = (run + 1) & 0xFFFFF;
         left = count;
         failure = null;
@@ -52,8 +69,18 @@ internal sealed class QuadWorkers : IDisposable
         done.Reset();
         Interlocked.Exchange(ref state, ((long)run << (2 * IndexBits)) | ((long)count << IndexBits));
         wake.Release(helpers.Length);
-        Take();
+    }
+
+    /// <summary>Waits for the run started last, if any; a failure in one of its pieces is thrown here.</summary>
+    public void Wait()
+    {
+        if (!running)
+        {
+            return;
+        }
+
         done.Wait();
+        running = false;
         if (failure is { } e)
         {
             throw new InvalidOperationException("a helper thread failed", e);
@@ -62,6 +89,7 @@ internal sealed class QuadWorkers : IDisposable
 
     public void Dispose()
     {
+        Wait();
         stopping = true;
         wake.Release(helpers.Length);
         foreach (var helper in helpers)

@@ -42,8 +42,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private long drawn;
     private bool warmedUp;
     private bool windowChanged;
-    private AheadWorker? ahead;
-    private readonly Action aheadJob;
+    private QuadWorkers? ahead;
+    private readonly Action<int> aheadJob;
     private Scene? aheadScene;
     private Letterbox aheadView;
     private int aheadWidth;
@@ -58,7 +58,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         drawList = new DrawList(font) { LeaveOutOffView = true };
         textures = new TextureTable(font != null ? Path.GetDirectoryName(font.Sprite.Path)! : AssetCatalog.Default().MediaPath(string.Empty));
         quads = new QuadCollector(textures, fitted);
-        aheadJob = BuildAhead;
+        aheadJob = _ => BuildAhead();
     }
 
     /// <summary>When set, the next frame is saved there as PNG before it is shown.</summary>
@@ -465,9 +465,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return false;
         }
 
-        ahead ??= new AheadWorker(aheadJob, "frame ahead");
+        ahead ??= new QuadWorkers(1, "frame ahead");
         (aheadScene, aheadView, aheadWidth, aheadHeight) = (scene, view, width, height);
-        ahead.Start();
+        ahead.Start(1, aheadJob);
         if (blit.TryBlit(last.Texture, last.Left, last.Top, last.Width, last.Height, Whole))
         {
             copiedAhead = last;

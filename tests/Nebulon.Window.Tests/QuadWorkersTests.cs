@@ -43,6 +43,33 @@ public sealed class QuadWorkersTests
     }
 
     [Fact]
+    public void ARunLeftToTheHelperGoesOnWhileTheCallerWorksAndIsWaitedFor()
+    {
+        using var workers = new QuadWorkers(1, "test ahead");
+        using var callerDone = new ManualResetEventSlim(false);
+        var caller = Environment.CurrentManagedThreadId;
+        var ranOn = new int[3];
+        for (var run = 0; run < 3; run++)
+        {
+            var r = run;
+            callerDone.Reset();
+            // The piece waits for the caller, so it can only finish if Start returned before it did.
+            workers.Start(1, _ =>
+            {
+                Assert.True(callerDone.Wait(TimeSpan.FromSeconds(10)));
+                ranOn[r] = Environment.CurrentManagedThreadId;
+            });
+            callerDone.Set();
+            workers.Wait();
+        }
+
+        Assert.All(ranOn, t => Assert.NotEqual(caller, t));
+        workers.Start(1, _ => throw new FormatException("ahead"));
+        Assert.Throws<InvalidOperationException>(workers.Wait);
+        workers.Wait();
+    }
+
+    [Fact]
     public void PartsPutTogetherCountTheirPlacesOnFromTheQuadsBefore()
     {
         var whole = new QuadPart();
