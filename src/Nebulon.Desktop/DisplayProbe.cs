@@ -2,9 +2,7 @@ namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 /// <summary>
@@ -30,9 +28,9 @@ internal sealed class DisplayProbe : IDisposable
     private const int HeaderBytes = 8;
     private const int SetupBytes = 12;
 
-    private Socket? link;
+    private X11Connection? link;
 
-    private DisplayProbe(string? problem, Socket? link)
+    private DisplayProbe(string? problem, X11Connection? link)
     {
         Problem = problem;
         this.link = link;
@@ -63,18 +61,18 @@ internal sealed class DisplayProbe : IDisposable
         }
 
         var deadline = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
-        var problem = Reach(name, deadline, out var socket);
-        if (socket != null)
+        var problem = Reach(name, deadline, out var connection);
+        if (connection != null)
         {
-            problem = Greet(socket, name, authority, deadline);
+            problem = Greet(connection, name, authority, deadline);
             if (problem != null)
             {
-                socket.Dispose();
-                socket = null;
+                connection.Dispose();
+                connection = null;
             }
         }
 
-        return new DisplayProbe(problem == null ? null : $"cannot open the game window on display \"{display}\": {problem}", socket);
+        return new DisplayProbe(problem == null ? null : $"cannot open the game window on display \"{display}\": {problem}", connection);
     }
 
     /// <summary>Closes the connection to the server.</summary>
@@ -85,127 +83,91 @@ internal sealed class DisplayProbe : IDisposable
     }
 
     // Connects to the first way to the server that takes the connection; says why none did.
-    private static string? Reach(X11DisplayName name, long deadline, out Socket? socket)
+    private static string? Reach(X11DisplayName name, long deadline, out X11Connection? connection)
     {
-        socket = null;
         string? trouble = null;
-        foreach (var way in Ways(name, deadline, ref trouble))
+        foreach (var way in Ways(name))
         {
-            var attempt = new Socket(way.AddressFamily, SocketType.Stream, way is UnixDomainSocketEndPoint ? ProtocolType.Unspecified : ProtocolType.Tcp);
-            try
+            connection = X11Connection.Open(way, deadline, out var failure);
+            if (connection != null)
             {
-                using var patience = new CancellationTokenSource(Remaining(deadline));
-                attempt.ConnectAsync(way, patience.Token).AsTask().GetAwaiter().GetResult();
-                socket = attempt;
                 return null;
             }
-            catch (OperationCanceledException)
+
+            if (failure.TimedOut)
             {
-                attempt.Dispose();
                 return "the X server does not answer";
             }
-            catch (SocketException e)
-            {
-                attempt.Dispose();
-                if (e.SocketErrorCode is SocketError.TimedOut)
-                {
-                    return "the X server does not answer";
-                }
 
-                // Nobody there is what most ways say; anything else (a socket we may not open, a network out of
-                // reach) is worth saying instead.
-                if (e.SocketErrorCode is not (SocketError.ConnectionRefused or SocketError.AddressNotAvailable or SocketError.AddressFamilyNotSupported))
-                {
-                    trouble ??= $"the X server cannot be reached ({e.Message})";
-                }
+            // Nobody there is what most ways say; anything else (a socket we may not open, a network out of reach, a
+            // host not known) is worth saying instead.
+            if (!failure.NobodyThere && failure.Message != null)
+            {
+                trouble ??= failure.Message.StartsWith("the host ", StringComparison.Ordinal) ? failure.Message : $"the X server cannot be reached ({failure.Message})";
             }
         }
 
+        connection = null;
         return trouble ?? "no X server is listening there";
     }
 
     // The ways to the server, in the order the window library tries them: this machine's abstract socket (Linux), its
-    // socket file, then TCP on this machine; a socket path; or each address of the host over TCP.
-    private static List<EndPoint> Ways(X11DisplayName name, long deadline, ref string? trouble)
+    // socket file, then TCP on this machine; a socket path; or the host over TCP.
+    private static List<X11Way> Ways(X11DisplayName name)
     {
-        var ways = new List<EndPoint>();
         var port = X11DisplayName.BasePort + name.Number;
         if (name.SocketPath)
         {
-            ways.Add(new UnixDomainSocketEndPoint($"{name.Host}:{name.Number}"));
-            ways.Add(new UnixDomainSocketEndPoint(name.Host));
-            return ways;
+            return [new X11Way(name.Host + ":" + X11DisplayName.Decimal(name.Number), null, port), new X11Way(name.Host, null, port)];
         }
 
-        if (name.Local)
+        if (!name.Local)
         {
-            var file = $"/tmp/.X11-unix/X{name.Number}";
-            if (OperatingSystem.IsLinux())
-            {
-                ways.Add(new UnixDomainSocketEndPoint("\0" + file));
-            }
-
-            ways.Add(new UnixDomainSocketEndPoint(file));
-            if (name.Tcp)
-            {
-                ways.Add(new IPEndPoint(IPAddress.Loopback, port));
-            }
-
-            return ways;
+            return [new X11Way(null, name.Host, port)];
         }
 
-        if (IPAddress.TryParse(name.Host, out var address))
+        var file = "/tmp/.X11-unix/X" + X11DisplayName.Decimal(name.Number);
+        var ways = new List<X11Way>(3);
+        if (OperatingSystem.IsLinux())
         {
-            ways.Add(new IPEndPoint(address, port));
-            return ways;
+            ways.Add(new X11Way("\0" + file, null, port));
         }
 
-        try
+        ways.Add(new X11Way(file, null, port));
+        if (name.Tcp)
         {
-            var lookup = Dns.GetHostAddressesAsync(name.Host);
-            if (!lookup.Wait(Remaining(deadline)))
-            {
-                trouble = $"the host \"{name.Host}\" could not be looked up in time";
-                return ways;
-            }
-
-            ways.AddRange(lookup.Result.Select(a => new IPEndPoint(a, port)));
-        }
-        catch (AggregateException e) when (e.InnerException is SocketException or ArgumentException)
-        {
-            trouble = $"the host \"{name.Host}\" is not known";
+            ways.Add(new X11Way(null, "127.0.0.1", port));
         }
 
         return ways;
     }
 
     // Sends the setup request and reads the server's verdict: null when it said yes.
-    private static string? Greet(Socket socket, X11DisplayName name, string? authority, long deadline)
+    private static string? Greet(X11Connection connection, X11DisplayName name, string? authority, long deadline)
     {
-        var peer = socket.RemoteEndPoint as IPEndPoint;
-        var local = peer == null || IPAddress.IsLoopback(peer.Address);
-        var cookie = XAuthority.Cookie(authority, name.Number, local, peer?.Address.GetAddressBytes(), Dns.GetHostName);
+        var cookie = XAuthority.Cookie(authority, name.Number, connection.Local, connection.Address, HostName);
         var request = SetupRequest(cookie);
+        bool sent;
         try
         {
-            socket.SendTimeout = Remaining(deadline);
-            socket.Send(request);
-        }
-        catch (SocketException e)
-        {
-            return e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock ? "the X server does not answer" : $"the X server closed the connection ({e.Message})";
+            sent = connection.Send(request, deadline);
         }
         finally
         {
-            CryptographicOperations.ZeroMemory(request);
+            Array.Clear(request);
             if (cookie != null)
             {
-                CryptographicOperations.ZeroMemory(cookie);
+                Array.Clear(cookie);
             }
         }
 
+        if (!sent)
+        {
+            return X11Connection.Remaining(deadline) == 0 ? "the X server does not answer" : "the X server closed the connection without an answer";
+        }
+
         var header = new byte[HeaderBytes];
-        var got = Read(socket, header, deadline);
+        var got = connection.Read(header, deadline);
         if (got == null)
         {
             return "the X server does not answer";
@@ -227,13 +189,19 @@ internal sealed class DisplayProbe : IDisposable
             case Success:
                 return null;
             case Failed:
-                return $"the X server refused the connection ({Reason(socket, Math.Min((int)header[1], more), deadline)})";
+                return $"the X server refused the connection ({Reason(connection, Math.Min((int)header[1], more), deadline)})";
             case Authenticate:
-                return $"the X server refused the connection: it asks for more authentication ({Reason(socket, Math.Min(more, byte.MaxValue), deadline)})";
+                return $"the X server refused the connection: it asks for more authentication ({Reason(connection, Math.Min(more, byte.MaxValue), deadline)})";
             default:
                 return "the X server gave an answer that is not X11's";
         }
     }
+
+    private static string HostName() => LinuxSockets.Usable ? LinuxSockets.HostName() : NetHostName();
+
+    // Apart, so that the usual knock never loads .NET's network assemblies (some 4 ms on the window's thread).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string NetHostName() => NetX11Connection.HostName();
 
     // The request in our byte order ('l': least significant byte first) for protocol 11.0, with the cookie when there
     // is one: name and data each padded to four bytes.
@@ -252,56 +220,13 @@ internal sealed class DisplayProbe : IDisposable
         return request;
     }
 
-    private static string Reason(Socket socket, int length, long deadline)
+    private static string Reason(X11Connection connection, int length, long deadline)
     {
         var text = new byte[length];
-        var got = Read(socket, text, deadline) ?? 0;
+        var got = connection.Read(text, deadline) ?? 0;
         var reason = Encoding.Latin1.GetString(text, 0, got).Trim();
         return reason.Length == 0 ? "no reason given" : reason;
     }
 
-    // Reads until the buffer is full, the server closes, or the deadline: the bytes read, null if none came in time.
-    private static int? Read(Socket socket, byte[] buffer, long deadline)
-    {
-        var got = 0;
-        while (got < buffer.Length)
-        {
-            var wait = Remaining(deadline);
-            if (wait == 0)
-            {
-                return got == 0 ? null : got;
-            }
-
-            try
-            {
-                socket.ReceiveTimeout = wait;
-                var read = socket.Receive(buffer, got, buffer.Length - got, SocketFlags.None);
-                if (read == 0)
-                {
-                    return got;
-                }
-
-                got += read;
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
-            {
-                return got == 0 ? null : got;
-            }
-            catch (SocketException)
-            {
-                return got;
-            }
-        }
-
-        return got;
-    }
-
     private static int Padded(int length) => (length + 3) & ~3;
-
-    // Milliseconds to the deadline, at least one while any is left.
-    private static int Remaining(long deadline)
-    {
-        var left = deadline - Stopwatch.GetTimestamp();
-        return left <= 0 ? 0 : (int)Math.Max(1, left * 1000 / Stopwatch.Frequency);
-    }
 }

@@ -1,7 +1,5 @@
 namespace Nebulon.Desktop;
 
-using System.Globalization;
-
 /// <summary>
 /// An X11 display name as DISPLAY gives it: <c>[protocol/][host]:number[.screen]</c>. No host (or "unix") is this
 /// machine's server over its local socket; a host is a server reached over TCP on port 6000 + number; a host that
@@ -40,6 +38,22 @@ internal sealed class X11DisplayName
     /// <summary>Whether <see cref="Host"/> is the path of a local socket.</summary>
     public bool SocketPath => Host.StartsWith('/');
 
+    /// <summary><paramref name="value"/> (not negative) in decimal digits. Written out by hand: the knock runs before
+    /// anything else has set up the culture's number formats, which cost milliseconds the first time.</summary>
+    public static string Decimal(int value)
+    {
+        Span<char> digits = stackalloc char[10];
+        var at = digits.Length;
+        do
+        {
+            digits[--at] = (char)('0' + (value % 10));
+            value /= 10;
+        }
+        while (value > 0);
+
+        return new string(digits[at..]);
+    }
+
     /// <summary>The name read from <paramref name="text"/>; null when it is not a display name.</summary>
     public static X11DisplayName? Parse(string? text)
     {
@@ -48,7 +62,7 @@ internal sealed class X11DisplayName
             return null;
         }
 
-        var colon = text.LastIndexOf(':');
+        var colon = Last(text, ':');
         if (colon < 0)
         {
             return null;
@@ -56,7 +70,7 @@ internal sealed class X11DisplayName
 
         var host = text[..colon];
         var protocol = string.Empty;
-        var slash = host.IndexOf('/');
+        var slash = First(host, '/');
         if (slash > 0)
         {
             protocol = host[..slash];
@@ -79,7 +93,7 @@ internal sealed class X11DisplayName
         }
 
         var rest = text[(colon + 1)..];
-        var dot = rest.IndexOf('.');
+        var dot = First(rest, '.');
         var screen = 0;
         if (dot >= 0 && !Digits(rest[(dot + 1)..], out screen))
         {
@@ -112,10 +126,52 @@ internal sealed class X11DisplayName
             : new X11DisplayName(host, number, screen, local: false, tcp: true);
     }
 
+    // A display name is a few characters: looked at one by one, rather than with the system's vectorised searches,
+    // which the window's thread would be the first to call.
+    private static int First(string text, char c)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static int Last(string text, char c)
+    {
+        for (var i = text.Length - 1; i >= 0; i--)
+        {
+            if (text[i] == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private static bool Digits(string text, out int value)
     {
         value = 0;
-        return text.Length is > 0 and <= 9 && text.All(char.IsAsciiDigit)
-            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+        if (text.Length is 0 or > 9)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+
+            value = (value * 10) + (c - '0');
+        }
+
+        return true;
     }
 }

@@ -1,7 +1,7 @@
 namespace Nebulon.Desktop;
 
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 /// <summary>
@@ -73,14 +73,14 @@ internal static class XAuthority
         }
         finally
         {
-            CryptographicOperations.ZeroMemory(file);
+            Array.Clear(file);
         }
     }
 
     /// <summary><see cref="Cookie"/> on the file's bytes.</summary>
     public static byte[]? Find(ReadOnlySpan<byte> file, int number, bool local, byte[]? address, Func<string> hostName)
     {
-        var display = Encoding.ASCII.GetBytes(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var display = Encoding.ASCII.GetBytes(X11DisplayName.Decimal(number));
         var scheme = Encoding.ASCII.GetBytes(MagicCookie);
         byte[]? host = null;
         var at = 0;
@@ -143,6 +143,13 @@ internal static class XAuthority
     // Only a regular file is read (a named pipe would hang the open), and never past the bound.
     private static byte[] ReadBounded(string path)
     {
+        return LinuxFile.Usable ? LinuxFile.Read(path, MostBytes) ?? [] : ReadWithDotNet(path);
+    }
+
+    // Apart, so that on Linux .NET's file classes are not set up for the knock at all.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static byte[] ReadWithDotNet(string path)
+    {
         if (!File.Exists(path) || Nebulon.Platform.PlainFile.NotRegular(path) != null)
         {
             return [];
@@ -163,7 +170,7 @@ internal static class XAuthority
         }
 
         var file = buffer[..length];
-        CryptographicOperations.ZeroMemory(buffer);
+        Array.Clear(buffer);
         return file;
     }
 }
