@@ -117,6 +117,7 @@ internal sealed class QuadCollector
             }
         }
 
+        MadeInPieces = false;
         Keep(view);
         return true;
     }
@@ -126,7 +127,8 @@ internal sealed class QuadCollector
     public void MakeAll(ReadOnlyMemory<DrawCommand> commands, Letterbox view, Camera camera)
     {
         own.Clear();
-        if (!CollectInPieces(commands, view, camera))
+        MadeInPieces = CollectInPieces(commands, view, camera);
+        if (!MadeInPieces)
         {
             foreach (ref readonly var cmd in commands.Span)
             {
@@ -397,6 +399,12 @@ internal sealed class QuadCollector
 
     /// <summary>How many quads the last <see cref="Collect"/> left out because a later opaque core covers them.</summary>
     public int CoveredCount => covered.LeftOut;
+
+    /// <summary>How many quads several later cores hide between them (<see cref="LeaveOutUnderCores"/>).</summary>
+    public int UnderCoresCount => gridFilled ? grid.LeftOut : 0;
+
+    /// <summary>Whether the quads in use were made in pieces beside the drawing thread.</summary>
+    public bool MadeInPieces { get; private set; }
 
     // Most of the interface waits off screen for its slide; the rasteriser would still set up every one of its
     // triangles, so a quad wholly outside the view is left out.

@@ -89,6 +89,17 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>How many opaque cores the last frame drew ahead of its quads.</summary>
     public int LastCoreCount { get; private set; }
 
+    /// <summary>Whether a crowded frame may go the depth way (always in the game; the tests turn it off to draw the
+    /// same frame plainly, back to front, and compare the two pictures).</summary>
+    public bool DepthPassAllowed { get; set; } = true;
+
+    /// <summary>How many of the last frame's quads a later core covered whole, and how many several cores hid
+    /// between them (only in a frame drawn the depth way).</summary>
+    public (int UnderOneCore, int UnderSeveral) LastLeftOut => (quads.CoveredCount, quads.UnderCoresCount);
+
+    /// <summary>Whether the last frame's quads were made in pieces on the helper threads.</summary>
+    public bool LastMadeInPieces => quads.MadeInPieces;
+
     /// <summary>
     /// The drawn frame (0 the first) at whose start every shader variant the frames can need is compiled, and the
     /// compiler's pages dropped (<see cref="ShaderWarmUp"/>), unless a still frame comes first. 0 by default: before
@@ -158,7 +169,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         windowChanged = false;
         Raylib.BeginDrawing();
         var coverage = Coverage(quads.Quads, view);
-        var depth = quads.CoreCount > 0 && coverage > DepthFromCoverage;
+        var depth = DepthPassAllowed && quads.CoreCount > 0 && coverage > DepthFromCoverage;
         if (depth)
         {
             quads.LeaveOutUnderCores(view);
