@@ -56,7 +56,7 @@ internal static class Program
         // and everything else up to the first frame, the files the options name included, is looked at beside it. A
         // run that stops before its first frame (a bad file) never shows it: the window opens hidden. --verify opens
         // none, and neither does a run without a display (Raylib cannot open a window there and does not fail
-        // gracefully).
+        // gracefully). Whether the display's server answers is asked on the window's thread, right before it opens.
         var opening = options.VerifyPath == null && HasDisplay() ? OpenWindow(options) : null;
         try
         {
@@ -114,7 +114,10 @@ internal static class Program
 
         if (opening == null)
         {
-            return Fail(ExitNoDisplay, "no display found (DISPLAY is not set); cannot open the game window");
+            // The window library speaks X11 only: a Wayland session without Xwayland has nothing it can open a window on.
+            return Fail(ExitNoDisplay, string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display found (DISPLAY is not set); cannot open the game window"
+                : DisplayProbe.NoX11);
         }
 
         try
@@ -127,16 +130,16 @@ internal static class Program
         }
     }
 
-    /// <summary>Whether there is a display to open a window on (on Linux, an X11 or Wayland one).</summary>
+    /// <summary>Whether there is a display to open a window on: on Linux and FreeBSD an X11 one (DISPLAY), which is
+    /// what the window library speaks; whether its server answers is asked as the window opens.</summary>
     internal static bool HasDisplay()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (!DisplayProbe.Applies)
         {
             return true;
         }
 
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
     // Pictures are decoded on worker threads from the start, so the window library's notes are kept to its errors
@@ -201,7 +204,16 @@ internal static class Program
         JsonSettingsStore? settings = null;
         try
         {
-            audio = checks.Audio(log);
+            // A display that will not take the window is said before anything else: the sound card's "running silent"
+            // would only be noise in front of it. Its server has long answered by now.
+            var answers = opening.DisplayAnswers();
+            audio = checks.Audio(answers ? log : new MemoryLog());
+            if (!answers)
+            {
+                windowFailed = true;
+                return Fail(ExitNoDisplay, opening.Problem!);
+            }
+
             settings = checks.Settings();
             var font = checks.Font();
 
@@ -246,7 +258,7 @@ internal static class Program
             if (!opening.Finish())
             {
                 windowFailed = true;
-                return Fail(ExitNoDisplay, $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+                return Fail(ExitNoDisplay, opening.Problem ?? $"cannot open the game window on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
             }
 
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -7,7 +7,10 @@ using Raylib_cs;
 /// scene (the window's opening is the longest single step of start-up, and none of it needs the game), then hands the
 /// window's GL context over to the game's thread (<see cref="GlxContext"/>); the GL driver the last window loaded is
 /// loaded beside the opening meanwhile (<see cref="DriverPreload"/>). Elsewhere, or when the context cannot be handed
-/// over, the window is opened on the game's thread in <see cref="Finish"/>, as it always was.
+/// over, the window is opened on the game's thread in <see cref="Finish"/>, as it always was. On Linux and FreeBSD the
+/// X server is knocked on first (<see cref="DisplayProbe"/>): the window library does not fail gracefully when it
+/// cannot connect, so without a yes from the server it is not asked to open the window at all, and
+/// <see cref="Problem"/> says why.
 /// </summary>
 internal sealed class WindowOpening
 {
@@ -16,6 +19,9 @@ internal sealed class WindowOpening
     private readonly ConfigFlags flags;
     private readonly Thread? opener;
     private readonly DriverPreload? preload;
+    private readonly TaskCompletionSource knocked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private DisplayProbe? probe;
+    private string? problem;
     private GlxContext? handed;
     private bool ready;
     private bool again;
@@ -37,6 +43,26 @@ internal sealed class WindowOpening
     /// <summary>Starts opening the window (titled "Nebulon") of <paramref name="width"/> x <paramref name="height"/>
     /// with <paramref name="flags"/>.</summary>
     public static WindowOpening Start(int width, int height, ConfigFlags flags) => new(width, height, flags, GlxContext.Available());
+
+    /// <summary>Why the window could not open, when the display is the reason: one line, known once
+    /// <see cref="DisplayAnswers"/> or <see cref="Finish"/> has answered.</summary>
+    public string? Problem => problem;
+
+    /// <summary>Whether the display's server said yes to the window library's connection, waiting only for that
+    /// answer (one round trip to the server, long done by the time the game is built), not for the window.</summary>
+    public bool DisplayAnswers()
+    {
+        if (opener == null)
+        {
+            Knock();
+        }
+        else
+        {
+            knocked.Task.Wait();
+        }
+
+        return problem == null;
+    }
 
     /// <summary>Waits for the window and makes its context the calling thread's; false when no window could be opened.
     /// Call on the game's thread before anything else touches the window or GL; later calls give the same answer.</summary>
@@ -74,6 +100,7 @@ internal sealed class WindowOpening
         if (opener == null && !finished)
         {
             finished = true;
+            probe?.Dispose();
             return;
         }
 
@@ -104,13 +131,41 @@ internal sealed class WindowOpening
         }
     }
 
+    // Asks the display's server once, on the thread that then opens the window (or first asks whether it answers).
+    private void Knock()
+    {
+        if (knocked.Task.IsCompleted)
+        {
+            return;
+        }
+
+        if (DisplayProbe.Applies)
+        {
+            probe = DisplayProbe.Knock();
+            problem = probe.Problem;
+        }
+
+        knocked.TrySetResult();
+    }
+
     private void Open()
     {
+        Knock();
+        if (problem != null)
+        {
+            ready = false;
+            return;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         preload?.Opening();
         Raylib.InitWindow(width, height, "Nebulon");
         ready = Raylib.IsWindowReady();
+
+        // The window library has its own connection now; ours can go.
+        probe?.Dispose();
+        probe = null;
         preload?.Opened();
         if (ready)
         {
