@@ -76,14 +76,27 @@ public sealed class OwnXServer : IDisposable
         throw new InvalidOperationException("no display number between 3000 and 4000 let an Xvfb start");
     }
 
+    /// <summary>Stops the server the way one is meant to be stopped (a TERM), so that it removes its socket and lock
+    /// files; what a server that had to be killed leaves behind is removed here.</summary>
     public void Dispose()
     {
         if (!server.HasExited)
         {
-            server.Kill();
+            using (var term = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                term.WaitForExit();
+            }
+
+            // A guard against a server that ignores the TERM, not a measurement.
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                server.Kill();
+            }
         }
 
         server.WaitForExit();
         server.Dispose();
+        File.Delete($"/tmp/.X11-unix/X{Number}");
+        File.Delete($"/tmp/.X{Number}-lock");
     }
 }
