@@ -48,22 +48,24 @@ public static class BenchScenes
         engine.Step(Step);
     }
 
-    /// <summary>Fills the scene with 600 rocks across the middle creeping down, clear of the ship, and 300 bullets
-    /// near the top creeping up: 900 bodies, no contacts. Runs two seconds so every buffer has its size.</summary>
-    public static void FillStress(Engine engine)
+    /// <summary>Fills the scene with <paramref name="rocks"/> rocks (600 for the stress field) across the middle
+    /// creeping down, clear of the ship, and <paramref name="bullets"/> bullets near the top creeping up: no contacts.
+    /// Then runs <paramref name="settleFrames"/> frames, two seconds by default, so every buffer has its size. The
+    /// window tests draw the same crowd (this file is linked into them).</summary>
+    public static void FillStress(Engine engine, int rocks = 600, int bullets = 300, int settleFrames = 120)
     {
         var scene = engine.ActiveScene!;
         var random = engine.Random;
         var templates = LevelManager.Instance.asteroidList;
         var parent = AsteroidsManager.Instance.parent;
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < rocks; i++)
         {
             var rock = scene.Clone(templates[i % 4], new Vector3(random.Range(-2.6f, 2.6f), random.Range(-1.0f, 1.2f), 0));
             rock.transform.SetParent(parent);
         }
 
         var bullet = GameManager.Instance.bullet.gameObject;
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < bullets; i++)
         {
             var b = scene.Clone(bullet, new Vector3(random.Range(-2.6f, 2.6f), random.Range(2.0f, 4.6f), 0));
             b.tag = "ShipBullet";
@@ -89,6 +91,6 @@ public static class BenchScenes
             }
         }
 
-        engine.Run(120, Step);
+        engine.Run(settleFrames, Step);
     }
 }

@@ -1,6 +1,7 @@
 namespace Nebulon.Window.Tests;
 
 using System.Globalization;
+using Nebulon.Bench;
 using Nebulon.Desktop;
 using Nebulon.Platform;
 using Raylib_cs;
@@ -26,7 +27,7 @@ public sealed class DepthPassWindowTests
     {
         using var temp = new TempFolder();
         using var game = new HeadlessGame(22);
-        CrowdedField.Fill(game, rocks, bullets);
+        Crowd(game, rocks, bullets);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "Nebulon depth pass");
@@ -104,5 +105,17 @@ public sealed class DepthPassWindowTests
         }
 
         return (apart, most, first);
+    }
+
+    // A game under way at level 4 (the HUD up, the finger lifted) with the window benchmark's crowd in any number: rocks
+    // across the middle and bullets near the top, all creeping so slowly that nothing touches, leaves or ends while
+    // the frames are drawn.
+    private static void Crowd(HeadlessGame game, int rocks, int bullets)
+    {
+        game.Steps(2);
+        var pointer = BenchScenes.StartLevel4(game.Engine);
+        game.Engine.Input.PointerUp(pointer);
+        game.Steps(2);
+        BenchScenes.FillStress(game.Engine, rocks, bullets, settleFrames: 60);
     }
 }
