@@ -298,7 +298,7 @@ internal static class Program
                 {
                     // Watching a kept game from the home screen: its end, or any key or click (also while it
                     // catches up), goes back home.
-                    if (theatre.Done || ReplayCommands.AnyPress())
+                    if (theatre.Done || ReplayCommands.AnyPress(input))
                     {
                         theatre.Stop();
                     }
@@ -315,7 +315,7 @@ internal static class Program
                 if (player != null)
                 {
                     // Watching: the input comes from the file; any key or click of the player's own ends it.
-                    if (fixedFrames == null && (player.Done || ReplayCommands.AnyPress()))
+                    if (fixedFrames == null && (player.Done || ReplayCommands.AnyPress(input)))
                     {
                         break;
                     }

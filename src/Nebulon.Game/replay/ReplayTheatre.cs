@@ -5,9 +5,9 @@ using Nebulon.Platform;
 
 /// <summary>
 /// Watching a kept game from the home screen, in the real scene. When the shelf has a request the game is put
-/// aside as it stands: its frames stop, its voices are held and its class-wide state is set apart, while the replay
-/// gets an engine of its own (its seed, its stored settings, input from the file) on the same thread. The frames
-/// before the watched game's start run unseen, a slice of them in each window frame within a time budget, with the
+/// aside as it stands: its frames stop, its voices are held and its class-wide state is set apart, while the replay's
+/// file is read on a worker and the replay gets an engine of its own (its seed, its stored settings, input from the
+/// file) on the same thread. The frames before the watched game's start run unseen, a slice of them in each window frame within a time budget, with the
 /// game's home screen and the replay line on screen meanwhile, so the window keeps drawing and reading its input
 /// however long the sitting was. From there the replay plays at its own pace. When it ends, or the player presses
 /// anything (also while it catches up), its engine is put away and the game goes on from the very frame it was left
@@ -32,6 +32,7 @@ public sealed class ReplayTheatre
     private IFrameRenderer? renderer;
     private object?[]? gameState;
     private GameObject? waitHint;
+    private Task<(Replay? Replay, string? Problem)>? loading;
     private int catchUpTo;
 
     public ReplayTheatre(Engine game, AssetCatalog catalog, ReplayShelf shelf)
@@ -52,10 +53,12 @@ public sealed class ReplayTheatre
     /// <summary>The engine of the replay while one is being watched, else the game's.</summary>
     public Engine Current => watch ?? game;
 
-    public bool Watching => watch != null;
+    /// <summary>From the request on (while its file is read, too) until <see cref="Stop"/>.</summary>
+    public bool Watching => watch != null || loading != null;
 
-    /// <summary>Whether the replay is still running the frames before the watched game's lead-in, unseen.</summary>
-    public bool CatchingUp => watch != null && player!.Frame < catchUpTo && !player.Done;
+    /// <summary>Whether the replay's file is still being read, or its frames before the watched game's lead-in
+    /// still run unseen.</summary>
+    public bool CatchingUp => watch == null ? loading != null : player!.Frame < catchUpTo && !player.Done;
 
     /// <summary>Whether the replay being watched has run out of frames.</summary>
     public bool Done => player is { Done: true };
@@ -63,11 +66,12 @@ public sealed class ReplayTheatre
     /// <summary>How many of the replay's frames the last <see cref="Frame"/> ran.</summary>
     public int LastFrameSteps { get; private set; }
 
-    /// <summary>After a frame of the game: starts the game the player asked to watch, if any. A file that cannot
-    /// be played is said in one line and the game goes on.</summary>
+    /// <summary>After a frame of the game: starts the game the player asked to watch, if any. Its file is read on a
+    /// worker meanwhile (a long sitting's takes a while); one that cannot be played is said in one line and the game
+    /// goes on.</summary>
     public bool StartRequested(IFrameRenderer? renderer)
     {
-        if (watch != null || shelf.TakeRequest() is not { } pick)
+        if (Watching || shelf.TakeRequest() is not { } pick)
         {
             return false;
         }
@@ -78,57 +82,61 @@ public sealed class ReplayTheatre
             return false;
         }
 
-        Replay replay;
-        try
-        {
-            replay = Replay.Load(path);
-            if (replay.BuildVersion != Replay.CurrentBuild)
-            {
-                throw new ReplayFormatException($"{path}: recorded by build {replay.BuildVersion}, which this build cannot play");
-            }
-        }
-        catch (ReplayFormatException e)
-        {
-            game.Log.Warn($"cannot watch the {(pick == ReplayPick.Best ? "best" : "last")} game: {e.Message}");
-            return false;
-        }
-
-        // The game is put aside: the line goes on its home screen for the wait, its sound is held and its
-        // class-wide state set apart, since the replay's main scene starts its own on this thread.
+        // The game is put aside: its frames stop, the line goes on its home screen for the wait, and its sound is
+        // held.
         if (game.ActiveScene is { } home)
         {
             waitHint = ReplayHint.Add(home, ReplayHint.ToReturn);
         }
 
         game.Audio.Hold();
-        gameState = GameStatics.Save();
         this.renderer = renderer;
-
-        // Silent, and drawn only once it has caught up to the lead-in.
-        watchBackend = new HeadlessBackend();
-        watch = ReplayVerifier.CreateEngine(replay, catalog, game.Log, watchBackend);
-        player = new ReplayPlayer(replay);
-        catchUpTo = Math.Max(0, replay.GameStartFrame - LeadInFrames);
-        if (!CatchingUp)
-        {
-            CaughtUp();
-        }
-
+        var which = pick == ReplayPick.Best ? "best" : "last";
+        loading = Task.Run(() => Read(path, which));
         return true;
     }
 
-    /// <summary>One window frame while watching: a slice of the frames still to run unseen, with the waiting
-    /// screen drawn, or else the replay's next frame, drawn.</summary>
+    /// <summary>One window frame while watching: the waiting screen while the file is read and while a slice of
+    /// the frames before the lead-in runs unseen, or else the replay's next frame, drawn.</summary>
     public void Frame()
     {
-        if (watch == null)
+        if (!Watching)
         {
             return;
         }
 
+        LastFrameSteps = 0;
+        if (watch == null)
+        {
+            if (!loading!.IsCompleted)
+            {
+                DrawWaiting();
+                return;
+            }
+
+            var (replay, problem) = loading.GetAwaiter().GetResult();
+            loading = null;
+            if (replay == null)
+            {
+                game.Log.Warn(problem!);
+                Stop();
+                return;
+            }
+
+            // Building the replay's main scene is this window frame's work; its first slice waits for the next.
+            Open(replay);
+            if (CatchingUp)
+            {
+                DrawWaiting();
+                return;
+            }
+
+            CaughtUp();
+        }
+
         if (!CatchingUp)
         {
-            watch.Step(player!.Done ? 1.0 / 60.0 : player.Apply(watch));
+            watch!.Step(player!.Done ? 1.0 / 60.0 : player.Apply(watch));
             LastFrameSteps = 1;
             return;
         }
@@ -137,20 +145,16 @@ public sealed class ReplayTheatre
         slice.Restart();
         while (CatchingUp && ran < CatchUpFrames)
         {
-            watch.Step(player!.Apply(watch));
+            watch!.Step(player!.Apply(watch));
             ran++;
-            if ((ran & 15) == 0 && slice.Elapsed >= CatchUpBudget)
+            if ((ran & 3) == 0 && slice.Elapsed >= CatchUpBudget)
             {
                 break;
             }
         }
 
         LastFrameSteps = ran;
-        if (game.ActiveScene is { } home)
-        {
-            renderer?.Render(home);
-        }
-
+        DrawWaiting();
         if (!CatchingUp)
         {
             CaughtUp();
@@ -164,13 +168,19 @@ public sealed class ReplayTheatre
     /// <summary>Back to the game: the replay's engine is put away and the game goes on from where it was left.</summary>
     public void Stop()
     {
-        if (watch == null)
+        if (!Watching)
         {
             return;
         }
 
-        watch.Shutdown();
-        GameStatics.Restore(gameState!);
+        watch?.Shutdown();
+        if (gameState != null)
+        {
+            GameStatics.Restore(gameState);
+        }
+
+        // A file still being read is let go; its worker ends by itself.
+        loading = null;
         waitHint?.Destroy();
         waitHint = null;
         gameState = null;
@@ -179,6 +189,43 @@ public sealed class ReplayTheatre
         player = null;
         renderer = null;
         LastFrameSteps = 0;
+    }
+
+    private static (Replay? Replay, string? Problem) Read(string path, string which)
+    {
+        try
+        {
+            var replay = Replay.Load(path);
+            if (replay.BuildVersion != Replay.CurrentBuild)
+            {
+                throw new ReplayFormatException($"{path}: recorded by build {replay.BuildVersion}, which this build cannot play");
+            }
+
+            return (replay, null);
+        }
+        catch (ReplayFormatException e)
+        {
+            return (null, $"cannot watch the {which} game: {e.Message}");
+        }
+    }
+
+    /// <summary>The replay gets its engine, silent and drawn only once it has caught up to the lead-in; the game's
+    /// class-wide state is set apart first, since the replay's main scene starts its own on this thread.</summary>
+    private void Open(Replay replay)
+    {
+        gameState = GameStatics.Save();
+        watchBackend = new HeadlessBackend();
+        watch = ReplayVerifier.CreateEngine(replay, catalog, game.Log, watchBackend);
+        player = new ReplayPlayer(replay);
+        catchUpTo = Math.Max(0, replay.GameStartFrame - LeadInFrames);
+    }
+
+    private void DrawWaiting()
+    {
+        if (game.ActiveScene is { } home)
+        {
+            renderer?.Render(home);
+        }
     }
 
     private void CaughtUp()

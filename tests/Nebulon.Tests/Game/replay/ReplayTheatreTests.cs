@@ -14,6 +14,7 @@ public sealed class ReplayTheatreTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "nebulon-theatre-" + Guid.NewGuid().ToString("N"));
 
     [Theory]
+    [InlineData(WatchStop.RightAway)]
     [InlineData(WatchStop.WhileCatchingUp)]
     [InlineData(WatchStop.WhilePlaying)]
     [InlineData(WatchStop.AtItsEnd)]
@@ -39,27 +40,31 @@ public sealed class ReplayTheatreTests : IDisposable
         var leftAs = ReplayState.Hash(game);
         var trace = new FrameTrace();
         Assert.True(theatre.StartRequested(trace));
-        var watch = theatre.Current;
-        Assert.NotSame(game, watch);
-        Assert.Equal(0, watch.Clock.Frame);
-        Assert.Same(watch, UIManager.Instance.Engine);
+        Assert.True(theatre.Watching);
         Assert.NotNull(game.ActiveScene!.Find(ReplayTheatre.HintName));
 
-        // The sitting's first game and the home screen after it run unseen, no more than a slice a window frame,
-        // with the game's own home screen and the line drawn in each.
+        // While the file is read, and then while the sitting's first game and the home screen after it run unseen
+        // (no more than a slice a window frame), the game's own home screen and the line are drawn in each.
+        Engine? watch = null;
         var slices = 0;
-        while (theatre.CatchingUp && !(stop == WatchStop.WhileCatchingUp && slices == 3))
+        while (stop != WatchStop.RightAway && theatre.CatchingUp && !(stop == WatchStop.WhileCatchingUp && slices == 3))
         {
-            var from = watch.Clock.Frame;
+            var from = watch?.Clock.Frame ?? 0;
             theatre.Frame();
-            Assert.InRange(watch.Clock.Frame - from, 1, Slice);
+            watch = theatre.Current == game ? null : theatre.Current;
+            Assert.InRange((watch?.Clock.Frame ?? 0) - from, 0, Slice);
             Assert.Same(game.ActiveScene, trace.LastScene);
-            slices++;
+            if (watch != null)
+            {
+                Assert.Same(watch, UIManager.Instance.Engine);
+                slices++;
+            }
         }
 
-        Assert.True(slices >= 3, $"caught up in {slices} window frames");
-        if (stop != WatchStop.WhileCatchingUp)
+        Assert.True(stop == WatchStop.RightAway || slices >= 3, $"caught up in {slices} window frames");
+        if (stop is WatchStop.WhilePlaying or WatchStop.AtItsEnd)
         {
+            Assert.NotNull(watch);
             // From a second before the kept game on, one frame of it in each window frame, drawn.
             Assert.Equal(kept.GameStartFrame - ReplayTheatre.LeadInFrames, watch.Clock.Frame);
             Assert.Null(game.ActiveScene.Find(ReplayTheatre.HintName));
@@ -119,6 +124,11 @@ public sealed class ReplayTheatreTests : IDisposable
 
         var trace = new FrameTrace();
         Assert.True(theatre.StartRequested(trace));
+        while (theatre.Current == game)
+        {
+            theatre.Frame();
+        }
+
         var watch = theatre.Current;
         while (!theatre.Done)
         {
