@@ -15,7 +15,8 @@ using System.Runtime.InteropServices;
 /// gone. Once, after the first frames, the same goes for all the process's code (the runtime's, the framework's, the
 /// game's, the driver's and the C libraries'): much of what start-up ran is not run again, and what a frame runs comes
 /// back within a frame or two; with the intro once more, just before the atlas's texture is made (see
-/// <see cref="SpriteAtlas.Pump"/>). Linux only; elsewhere, or where the library is not there, nothing is done.
+/// <see cref="SpriteAtlas.Pump"/>), and in any run once the home screen has settled (<see cref="StartUpLeftovers"/>:
+/// the main scene's build and first frames run much code that is not run again). Linux only; elsewhere, or where the library is not there, nothing is done.
 /// </summary>
 internal static partial class CompilerPages
 {
@@ -58,6 +59,15 @@ internal static partial class CompilerPages
         if (OperatingSystem.IsLinux())
         {
             new DropWork(allCode).Execute();
+        }
+    }
+
+    /// <summary>Drops every library's code whose pages are all the file's own, once, on a worker thread.</summary>
+    public static void DropAllSoon()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(StartUpWork, preferLocal: false);
         }
     }
 

@@ -292,6 +292,7 @@ internal static class Program
             var pacer = new FramePacer();
             pacer.UseRefreshRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             var frame = 0;
+            var leftovers = new StartUpLeftovers();
             while (!os.QuitRequested && !Raylib.WindowShouldClose())
             {
                 if (theatre is { Watching: true })
@@ -359,6 +360,7 @@ internal static class Program
                     TextureTable.PrefetchAtlas(catalog.MediaPath(string.Empty));
                 }
 
+                leftovers.AfterFrame(engine.ActiveScene);
                 if (fixedFrames == null)
                 {
                     window.Track();

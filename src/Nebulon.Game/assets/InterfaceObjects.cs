@@ -6,8 +6,8 @@ using static Nebulon.Game.InterfaceKit;
 
 /// <summary>
 /// The interface canvas (1080 x 1920 units over the view, centred): the home screen with the leaderboard's button,
-/// the HUD, the ship, the About screen, the leaderboard panel, the dim layer with the play/pause button, the
-/// game-over screen (with the leaderboard's line) and the pause and confirmation panels,
+/// the HUD, the ship, the About screen, the dim layer with the play/pause button, the game-over screen (with the
+/// leaderboard's line and its own scores button), the leaderboard panel and the pause and confirmation panels,
 /// drawn in that order, each built by its own builder. Every sliding element starts where the home screen has it,
 /// except the info button, which starts out and slides in on the first frame; the places come from
 /// FinalPositions.json.
@@ -33,10 +33,10 @@ public static class InterfaceObjects
         PlaceIn(ui.shipRectTransform, places, "Ship");
 
         AboutObjects.Build(ctx, canvas, ui);
-        LeaderboardObjects.BuildPanel(ctx, canvas, leaderboard);
         GamePlayLayerObjects.Build(ctx, canvas, ui);
         GameOverObjects.Build(ctx, canvas, ui);
-        LeaderboardObjects.BuildGameOverLine(ui, leaderboard);
+        LeaderboardObjects.BuildGameOver(ctx, ui, leaderboard);
+        LeaderboardObjects.BuildPanel(ctx, canvas, leaderboard);
         PauseObjects.Build(ctx, canvas, ui);
         ExitConfirmObjects.Build(ctx, canvas, ui);
 

@@ -27,7 +27,7 @@ public static class IntroScene
         var image = screen.AddComponent(new Image { color = Color32.White, RaycastTarget = true });
         var player = screen.AddComponent(new VideoPlayer { clip = clip });
         screen.AddComponent(new LoadingVideo { rawImage = image, videoPlayer = player });
-        screen.AddComponent(new IntroExit { videoPlayer = player });
+        screen.AddComponent(new IntroExit { videoPlayer = player, catalog = catalog });
         scene.Load(backdrop, canvas);
     }
 }

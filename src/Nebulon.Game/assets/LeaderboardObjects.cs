@@ -5,8 +5,10 @@ using Nebulon.Platform;
 using static Nebulon.Game.InterfaceKit;
 
 /// <summary>The leaderboard's pieces of the interface: the scores button on the home screen, beside the info button
-/// (built with the home screen, so the About screen covers it), the panel with the name and the top ten (waiting
-/// right of the view, built over the About screen), and the line under the score on the game-over panel.</summary>
+/// (built with the home screen, so the About screen and the dim layer cover it), its twin on the game-over screen
+/// (over the dim layer, in the same place, shown only while the game-over panel is the screen), the line under the
+/// score on the game-over panel, and the panel with the name and the top ten (waiting right of the view, built over
+/// the About screen and the game-over screen, so it covers whichever it was opened from).</summary>
 public static class LeaderboardObjects
 {
     private const int Lines = LeaderboardLink.BoardSize;
@@ -14,19 +16,37 @@ public static class LeaderboardObjects
     public static LeaderboardPanel BuildButton(SceneContext ctx, GameObject canvas, UIManager ui)
     {
         var behaviour = new LeaderboardPanel { link = ctx.Leaderboard, infoButton = ui.infoButton, places = ui.finalPositions };
-        var button = IconButton(ctx, "LeaderboardButton", canvas, "icon_web", dark: true, TopLeft, TopLeft, new Vector2(HudHeight, HudHeight));
+        behaviour.button = ScoresButton(ctx, "LeaderboardButton", canvas, ui, behaviour);
+        return behaviour;
+    }
+
+    /// <summary>The game-over panel's line about the last game, and the scores button that takes presses over the
+    /// dim layer at game over. The game-over screen covers the whole canvas, so the button's place there is the
+    /// same as on the home screen.</summary>
+    public static void BuildGameOver(SceneContext ctx, UIManager ui, LeaderboardPanel behaviour)
+    {
+        var line = Rect("LeaderboardText", ui.gameOverPanelRectTransform.gameObject, Top, Top, Centre, new Vector2(860, 50), new Vector3(0, -640, 0));
+        behaviour.gameStatus = line.AddComponent(Text(string.Empty, 40, CyanSoft, letterSpacing: 2));
+        behaviour.gameOverButton = ScoresButton(ctx, "GameOverLeaderboardButton", ui.gameOverScreen, ui, behaviour);
+        behaviour.gameOverButton.gameObject.SetActive(false);
+    }
+
+    private static RectTransform ScoresButton(SceneContext ctx, string name, GameObject parent, UIManager ui, LeaderboardPanel behaviour)
+    {
+        var button = IconButton(ctx, name, parent, "icon_web", dark: true, TopLeft, TopLeft, new Vector2(HudHeight, HudHeight));
         var caption = Rect("Caption", button, Bottom, Bottom, Top, new Vector2(HudHeight + 60, 40), new Vector3(0, -8, 0));
         caption.AddComponent(Text("SCORES", 34, CyanSoft, letterSpacing: 3));
         button.GetComponent<Button>()!.onClick = behaviour.Open;
-        behaviour.button = button.rectTransform!;
-        behaviour.button.AnchoredPosition3D = LeaderboardPanel.BesideInfo(ui.infoButton.AnchoredPosition3D, ui.finalPositions);
-        return behaviour;
+        var rect = button.rectTransform!;
+        rect.AnchoredPosition3D = LeaderboardPanel.BesideInfo(ui.infoButton.AnchoredPosition3D, ui.finalPositions);
+        return rect;
     }
 
     public static void BuildPanel(SceneContext ctx, GameObject canvas, LeaderboardPanel behaviour)
     {
         // Fills the canvas when both offsets are 0; it waits 1800 units right of the view. Its backing takes every
-        // tap (and the grab key's press on the ship), so the home screen beneath stays still while it shows.
+        // tap (and the grab key's press on the ship), so the home screen or the game-over panel beneath stays still
+        // while it shows.
         var screen = Stretch("Leaderboard", canvas);
         var rect = screen.rectTransform!;
         rect.OffsetMin = new Vector2(1800, 0);
@@ -66,11 +86,5 @@ public static class LeaderboardObjects
         close.GetComponent<Button>()!.onClick = behaviour.Close;
         behaviour.panel = rect;
         screen.AddComponent(behaviour);
-    }
-
-    public static void BuildGameOverLine(UIManager ui, LeaderboardPanel behaviour)
-    {
-        var line = Rect("LeaderboardText", ui.gameOverPanelRectTransform.gameObject, Top, Top, Centre, new Vector2(860, 50), new Vector3(0, -640, 0));
-        behaviour.gameStatus = line.AddComponent(Text(string.Empty, 40, CyanSoft, letterSpacing: 2));
     }
 }

@@ -5,12 +5,14 @@ using System.Numerics;
 using Nebulon.Platform;
 
 /// <summary>
-/// The leaderboard panel, opened from the home screen by the scores button beside the info button (it comes and
-/// goes with the info button, a little farther, so it leaves the view whole): the top ten of the leaderboard server, or the player's own best games when no
-/// server is set, and the player's name, typed once here (letters, digits, space, "-", "_" and "."; Backspace
-/// rubs out; Enter, Escape or the close button keep it). It also keeps the game-over panel's line about the last
-/// game up to date. Only texts follow the network; what moves or shows follows the player's input alone, so a
-/// replay re-runs the same.
+/// The leaderboard panel, opened by the scores button beside the info button (it comes and goes with the info
+/// button, a little farther, so it leaves the view whole) from the home screen or from the game-over panel: the top
+/// ten of the leaderboard server, or the player's own best games when no server is set, and the player's name, typed
+/// once here (letters, digits, space, "-", "_" and "."; Backspace rubs out; Enter, Escape or the close button keep
+/// it). Closed, it gives back the screen it covered as it was. A game that starts, restarts or ends for the home
+/// screen takes it away, so it never stays over play (a quick press can reach the screen beneath before the panel
+/// has slid over it). It also keeps the game-over panel's line about the last game up to date. Only texts follow the
+/// network; what moves or shows follows the player's input alone, so a replay re-runs the same.
 /// </summary>
 public sealed class LeaderboardPanel : Behaviour
 {
@@ -27,6 +29,10 @@ public sealed class LeaderboardPanel : Behaviour
 
     /// <summary>The scores button on the home screen, and the info button it follows.</summary>
     public RectTransform button = null!;
+
+    /// <summary>The scores button over the dim layer, in the same place, active only while the game-over panel is the
+    /// screen (the one beneath is dimmed and covered then).</summary>
+    public RectTransform? gameOverButton;
 
     public RectTransform infoButton = null!;
 
@@ -72,7 +78,8 @@ public sealed class LeaderboardPanel : Behaviour
 
     public void Open()
     {
-        if (Showing || !UIManager.AtHome)
+        // From the home screen or the game-over panel only: not over play, a pause or a question.
+        if (Showing || !(UIManager.AtHome || UIManager.AtGameOver))
         {
             return;
         }
@@ -107,18 +114,31 @@ public sealed class LeaderboardPanel : Behaviour
     {
         GameManager.OnStartGame += link.GameStarted;
         GameManager.OnRestartGame += link.GameStarted;
+        GameManager.OnStartGame += Close;
+        GameManager.OnRestartGame += Close;
+        GameManager.OnHomeEvent += Close;
+        PausePanel.OnPauseToHomeEvent += Close;
     }
 
     protected override void OnDeactivate()
     {
         GameManager.OnStartGame -= link.GameStarted;
         GameManager.OnRestartGame -= link.GameStarted;
+        GameManager.OnStartGame -= Close;
+        GameManager.OnRestartGame -= Close;
+        GameManager.OnHomeEvent -= Close;
+        PausePanel.OnPauseToHomeEvent -= Close;
     }
 
     protected override void OnFrame()
     {
         link.Update();
         button.AnchoredPosition3D = BesideInfo(infoButton.AnchoredPosition3D, places);
+        if (gameOverButton != null)
+        {
+            gameOverButton.AnchoredPosition3D = button.AnchoredPosition3D;
+            gameOverButton.gameObject.SetActive(UIManager.AtGameOver);
+        }
         if (open)
         {
             Type();
@@ -178,7 +198,7 @@ public sealed class LeaderboardPanel : Behaviour
         gameStatus.text = link.GameStatus;
     }
 
-    // The panel slides in game time, as the About screen does; the home screen never pauses.
+    // The panel slides in game time, as the About screen does; neither the home screen nor game over pauses.
     private IEnumerator<Wait> SlideTo(float x)
     {
         var rate = 1f / UIManager.Instance.animationTime;

@@ -39,6 +39,11 @@ public sealed class UIManager : Behaviour
     [ClassDefault(true)]
     public static bool AtHome;
 
+    /// <summary>True while the game-over panel is the screen: from its coming in until a restart, the return home or
+    /// the exit question takes its place (and again when that question is cancelled).</summary>
+    [ThreadStatic]
+    public static bool AtGameOver;
+
     /// <summary>How long a slide or a fade takes, in seconds.</summary>
     public float animationTime = 0.5f;
 
@@ -163,6 +168,7 @@ public sealed class UIManager : Behaviour
         }
 
         gameOverPending = false;
+        AtGameOver = true;
         StartRoutine(infoButtonIn());
         gamePlayLayer.SetActive(true);
         gameOverScreen.SetActive(true);
@@ -178,6 +184,7 @@ public sealed class UIManager : Behaviour
     /// <summary>From the game-over panel straight into a new game.</summary>
     public void GameOverToRestart()
     {
+        AtGameOver = false;
         StartRoutine(gameOverPanelOut());
         StartRoutine(fadeOutGamPlayLayer());
         StartRoutine(shipIn());
@@ -190,6 +197,7 @@ public sealed class UIManager : Behaviour
     /// <summary>Back to the home screen, from the game-over panel or from a quit.</summary>
     public void GameOverToHome()
     {
+        AtGameOver = false;
         StartRoutine(gameOverPanelOut());
         StartRoutine(fadeOutGamPlayLayer());
         StartRoutine(INAnimation(gameTitleRectTransform, "GameTitle"));
@@ -252,9 +260,17 @@ public sealed class UIManager : Behaviour
 
     public void ExitConfirmOut() => StartRoutine(exitConfirmPanelOut());
 
-    public void GameOverIn() => StartRoutine(gameOverPanelIn());
+    public void GameOverIn()
+    {
+        AtGameOver = true;
+        StartRoutine(gameOverPanelIn());
+    }
 
-    public void GameOverOut() => StartRoutine(gameOverPanelOut());
+    public void GameOverOut()
+    {
+        AtGameOver = false;
+        StartRoutine(gameOverPanelOut());
+    }
 
     public void LayerIn()
     {

@@ -77,6 +77,10 @@ public sealed class AssetCatalog
         return videos.GetOrAdd(name, v);
     }
 
+    /// <summary>Lets the catalogue's copy of media/NAME.apng go, for a video that has played its part (the intro's whole
+    /// file stayed in memory through every game otherwise); a later <see cref="Video"/> reads and checks it again.</summary>
+    public void ForgetVideo(string name) => videos.TryRemove(name, out _);
+
     /// <summary>The text of data/FILE, for the data assets.</summary>
     public string DataText(string file)
     {
