@@ -115,13 +115,14 @@ public sealed class ReplayTheatre
             }
 
             var (replay, problem) = loading.GetAwaiter().GetResult();
-            loading = null;
             if (replay == null)
             {
                 game.Log.Warn(problem!);
                 Stop();
                 return;
             }
+
+            loading = null;
 
             // Building the replay's main scene is this window frame's work; its first slice waits for the next.
             Open(replay);

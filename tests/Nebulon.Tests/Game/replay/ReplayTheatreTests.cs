@@ -166,6 +166,58 @@ public sealed class ReplayTheatreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGamesMusicIsHeldWhileAReplayIsWatchedAndGoesOnAfter(bool fileReadable)
+    {
+        var voices = new VoiceLog();
+        var library = new ReplayLibrary(folder, new MemoryLog());
+        using var rig = new ReplayRig(12, audio: voices);
+        library.Follow(rig.Recorder);
+        var theatre = new ReplayTheatre(rig.Engine, ReplayRig.Catalog, new ReplayShelf(library));
+        var game = rig.Engine;
+        game.Run(30);
+        PlayAGameAndGoHome(game, 3);
+        var music = AudioManager.Instance.Source.voice;
+        Assert.True(voices.Sounding(music), "no music at home");
+        Tap(game, "WatchLastButton");
+        if (!fileReadable)
+        {
+            File.WriteAllText(library.LastPath!, "not a replay");
+        }
+
+        var leftAs = ReplayState.Hash(game);
+        var started = voices.Started;
+        Assert.True(theatre.StartRequested(null));
+        Assert.True(voices.Paused(music));
+        for (var i = 0; i < 2000 && theatre.Watching && theatre.Current == game; i++)
+        {
+            // The file is read on a worker meanwhile.
+            theatre.Frame();
+            Assert.True(voices.Paused(music), "the game's music plays while the file is read");
+            Thread.Sleep(5);
+        }
+
+        for (var i = 0; i < 200 && theatre.Watching; i++)
+        {
+            theatre.Frame();
+            Assert.True(voices.Paused(music), "the game's music plays under the replay");
+        }
+
+        // A file that cannot be played is said in one line, and the game goes on by itself.
+        var warned = ((MemoryLog)game.Log).Lines.Count(l => l.StartsWith("warning: cannot watch the last game: ", StringComparison.Ordinal));
+        Assert.Equal(fileReadable ? 0 : 1, warned);
+        Assert.Equal(fileReadable, theatre.Watching);
+        theatre.Stop();
+        Assert.Equal(leftAs, ReplayState.Hash(game));
+        Assert.Null(game.ActiveScene!.Find(ReplayTheatre.HintName));
+        game.Step(1.0 / 60.0);
+        Assert.True(voices.Sounding(music), "the music did not go on");
+        Assert.Equal(music, AudioManager.Instance.Source.voice);
+        Assert.Equal(started, voices.Started);
+    }
+
     [Fact]
     public void WithoutAShelfTheButtonsNeverShowOrTakeAPress()
     {
