@@ -5,7 +5,8 @@ using BenchmarkDotNet.Running;
 /// <summary>
 /// Runs the benchmarks of this assembly that the command line picks, e.g. --filter '*PhysicsStep*'; or, with
 /// <c>window SCENE</c>, frames of the game in a real window; with <c>startup</c>, the time to the first frame; with
-/// <c>server-load</c> and <c>server-verify</c>, the leaderboard server on loopback.
+/// <c>server-load</c> and <c>server-verify</c>, the leaderboard server on loopback; with <c>theatre</c>, starting
+/// to watch the last game of a long sitting.
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "intro")
         {
             return IntroDecodeBench.Run(args);
+        }
+
+        if (args.Length > 0 && args[0] == "theatre")
+        {
+            return TheatreBench.Run(args);
         }
 
         if (args.Length > 0 && args[0] == "empty-window")

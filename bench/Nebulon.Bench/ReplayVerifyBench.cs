@@ -53,7 +53,7 @@ public class ReplayVerifyBench
     [Benchmark]
     public ReplayResult ReadAndVerify() => ReplayVerifier.Verify(Replay.Parse(file), catalog);
 
-    private static IEnumerable<bool> Play(Engine engine)
+    internal static IEnumerable<bool> Play(Engine engine)
     {
         Vector2 Screen(Vector3 world)
         {

@@ -227,6 +227,13 @@ internal static class Program
                 // A replay plays in its own engine: its seed, its stored settings, the main scene, input from the file.
                 engine = ReplayVerifier.CreateEngine(replay, catalog, log, backend);
                 player = new ReplayPlayer(replay);
+
+                // Live, a key or a click ends the program; a run of fixed frames reads none, and draws the
+                // recording's own picture.
+                if (fixedFrames == null)
+                {
+                    ReplayHint.Add(engine.ActiveScene!, ReplayHint.ToQuit);
+                }
             }
             else
             {
@@ -290,14 +297,15 @@ internal static class Program
             {
                 if (theatre is { Watching: true })
                 {
-                    // Watching a kept game from the home screen: its end, or any key or click, goes back home.
-                    if (theatre.Done || ReplayCommands.AnyPress())
+                    // Watching a kept game from the home screen: its end, or any key or click (also while it
+                    // catches up), goes back home.
+                    if (theatre.Done || ReplayCommands.AnyPress(input))
                     {
                         theatre.Stop();
                     }
                     else
                     {
-                        theatre.Current.Step(theatre.NextStep());
+                        theatre.Frame();
                     }
 
                     input.Discard();
@@ -308,7 +316,7 @@ internal static class Program
                 if (player != null)
                 {
                     // Watching: the input comes from the file; any key or click of the player's own ends it.
-                    if (fixedFrames == null && (player.Done || ReplayCommands.AnyPress()))
+                    if (fixedFrames == null && (player.Done || ReplayCommands.AnyPress(input)))
                     {
                         break;
                     }

@@ -87,12 +87,20 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>Reads the window's pointer events and drops them, for the frames that take no input of the player's
-    /// (a replay being watched), so they do not pile up and reach the game afterwards.</summary>
-    public void Discard()
+    /// (a replay being watched), so they do not pile up and reach the game afterwards; says whether the button went
+    /// down among them (on X11 the window library no longer sees its presses).</summary>
+    public bool Discard()
     {
         changes.Clear();
         events?.Drain(changes);
+        var pressed = false;
+        foreach (var c in changes)
+        {
+            pressed |= c.Kind == PointerChangeKind.Press;
+        }
+
         changes.Clear();
+        return pressed;
     }
 
     public void Dispose() => events?.Dispose();

@@ -49,10 +49,11 @@ internal static class ReplayCommands
         return replay;
     }
 
-    /// <summary>Whether the player pressed a key or a mouse button in this frame (it ends watching a replay).</summary>
-    public static bool AnyPress()
+    /// <summary>Whether the player pressed a key or a mouse button in this frame (it ends watching a replay). The
+    /// window's own pointer events are read and dropped here: on X11 the button's presses come only among them.</summary>
+    public static bool AnyPress(RaylibInput input)
     {
-        var pressed = false;
+        var pressed = input.Discard();
         while (Raylib.GetKeyPressed() != 0)
         {
             pressed = true;

@@ -44,6 +44,12 @@ public sealed class LiveGame : IDisposable
     /// <summary>Starts the game at the home screen, in a 540 x 960 window or (without <paramref name="fixedSize"/>)
     /// where the game itself puts it, and waits until the window is up.</summary>
     public static LiveGame Start(TempFolder temp, ulong seed, bool fixedSize, params string[] extra)
+        => Launch(temp, ["--seed", seed.ToString(CultureInfo.InvariantCulture), .. extra], fixedSize);
+
+    /// <summary>Plays a replay file live in a 540 x 960 window (its own seed) and waits until the window is up.</summary>
+    public static LiveGame Watch(TempFolder temp, string replay) => Launch(temp, ["--replay", replay], fixedSize: true);
+
+    private static LiveGame Launch(TempFolder temp, string[] extra, bool fixedSize)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
         {
@@ -56,7 +62,7 @@ public sealed class LiveGame : IDisposable
 
         // A live game keeps its replays: in the test's own folder, never the user's.
         start.Environment["XDG_DATA_HOME"] = temp.Path;
-        string[] args = [GameProcess.GamePath, "--skip-intro", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--settings", temp.File("settings.json"), .. extra];
+        string[] args = [GameProcess.GamePath, "--skip-intro", "--settings", temp.File("settings.json"), .. extra];
         if (fixedSize && !extra.Contains("--fullscreen") && !extra.Any(a => a.StartsWith("--windowed", StringComparison.Ordinal)))
         {
             args = [.. args, "--windowed", "540x960"];

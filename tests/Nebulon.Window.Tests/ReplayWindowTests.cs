@@ -7,8 +7,9 @@ using Nebulon.Game;
 /// <summary>
 /// The replay options of the real executable: <c>--record</c> writes the run's replay when the frames run out,
 /// <c>--verify</c> re-runs it with no display at all and prints one line, and <c>--replay</c> plays it in the window
-/// to the same picture; a cut, garbage or foreign file is one line and exit 1. Live, the home screen's LAST button
-/// plays the kept game and a key comes back.
+/// to the same picture; a cut, garbage or foreign file is one line and exit 1. Live, <c>--replay</c> shows its line
+/// and a key or a click ends it, and the home screen's LAST button plays the kept game and a key or a click comes
+/// back.
 /// </summary>
 public sealed class ReplayWindowTests
 {
@@ -82,8 +83,40 @@ public sealed class ReplayWindowTests
         Assert.True(verify.ExitCode == 0, verify.ToString());
     }
 
+    [WindowTheory]
+    [InlineData("key")]
+    [InlineData("click")]
+    public void ACommandLineReplayShowsItsLineAndAKeyOrAClickEndsIt(string press)
+    {
+        using var temp = new TempFolder();
+
+        // An hour of the home screen: only a press can end it within the test.
+        var path = temp.File("hour.nrp");
+        new Replay { BuildVersion = Replay.CurrentBuild, Seed = 3, Frames = Enumerable.Repeat(new ReplayFrame(1.0 / 60.0, []), 60 * 60 * 60).ToArray() }.Save(path);
+        PixelRect line;
+        using (var home = new HeadlessGame(3))
+        {
+            ReplayHint.Add(home.Scene, ReplayHint.ToQuit);
+            home.StepTo(2);
+            line = home.Bounds(ReplayHint.Name);
+        }
+
+        using var game = LiveGame.Watch(temp, path);
+        Assert.True(game.WaitFor(p => Picture.ChangedShare(p, line) > 0.04), "no replay line at the bottom of the screen");
+        if (press == "key")
+        {
+            game.Keys("key", "a");
+        }
+        else
+        {
+            game.Click(new Vector2(270, 480));
+        }
+
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     [WindowFact]
-    public void TheHomeScreensLastButtonPlaysTheKeptGameAndAKeyComesBack()
+    public void TheHomeScreensLastButtonPlaysTheKeptGameAndAKeyOrAClickComesBack()
     {
         using var temp = new TempFolder();
         var script = temp.File("play.txt");
@@ -102,7 +135,8 @@ public sealed class ReplayWindowTests
 
         bool Shows(PngImage p, PixelRect r) => Picture.ChangedShare(p, r) > 0.2;
 
-        using var game = LiveGame.Start(temp, 5);
+        var run = temp.File("run.nrp");
+        using var game = LiveGame.Start(temp, 5, "--record", run);
         Assert.True(game.WaitFor(p => Shows(p, last) && Shows(p, title)), "the home screen shows no LAST button");
         game.Click(last.Centre);
         Assert.True(game.WaitFor(p => !Shows(p, title), 8), "the kept game did not start playing (the title stayed)");
@@ -110,6 +144,20 @@ public sealed class ReplayWindowTests
 
         game.Keys("key", "space");
         Assert.True(game.WaitFor(p => Shows(p, title) && Shows(p, last), 8), "a key did not bring the home screen back");
+
+        game.Click(last.Centre);
+        Assert.True(game.WaitFor(p => !Shows(p, title), 8), "the kept game did not start playing again");
+        game.Click(new Vector2(270, 480));
+        Assert.True(game.WaitFor(p => Shows(p, title) && Shows(p, last), 8), "a click did not bring the home screen back");
+
+        // The run's recording is one sitting, the presses on LAST before each watch in it, and it re-runs.
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+        var presses = Replay.Load(run).Frames.SelectMany(f => f.Events)
+            .Count(e => e.Kind == Nebulon.Platform.InputEventKind.PointerDown && Vector2.Distance(e.Position, new Vector2(last.Centre.X, 960 - last.Centre.Y)) < 4);
+        Assert.Equal(2, presses);
+        var verify = GameProcess.Run(["--verify", run], NoDisplay);
+        Assert.True(verify.ExitCode == 0, verify.ToString());
     }
 
     [Theory]

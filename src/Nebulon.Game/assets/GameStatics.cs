@@ -9,4 +9,10 @@ using Nebulon.Platform;
 internal static class GameStatics
 {
     public static void ResetAll() => ClassStatics.Reset(typeof(GameStatics).Assembly);
+
+    /// <summary>This thread's class-wide values of the game, to put back with <see cref="Restore"/> once another
+    /// game (a replay being watched) has run here meanwhile.</summary>
+    public static object?[] Save() => ClassStatics.Save(typeof(GameStatics).Assembly);
+
+    public static void Restore(object?[] values) => ClassStatics.Restore(typeof(GameStatics).Assembly, values);
 }

@@ -45,6 +45,19 @@ public sealed class AudioSystem
         s.systemIndex = -1;
     }
 
+    /// <summary>Holds every voice of this engine still on the device while its frames are not run (its game is put
+    /// aside for a while); the next frame brings each back in line with its source, from where it was.</summary>
+    public void Hold()
+    {
+        foreach (var s in sources)
+        {
+            if (s.voice >= 0)
+            {
+                Device.SetPaused(s.voice, true);
+            }
+        }
+    }
+
     /// <summary>Advances the sources by the frame's real time and brings the device in line with them.</summary>
     internal void Update(float realDelta)
     {

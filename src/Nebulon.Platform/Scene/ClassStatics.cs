@@ -9,7 +9,8 @@ using System.Runtime.CompilerServices;
 /// geometry, session events). Each must be <see cref="ThreadStaticAttribute"/>, so games on different threads
 /// (the leaderboard's verifiers, the balance lab's bots) never see each other, and each starts from the value its
 /// <see cref="ClassDefaultAttribute"/> gives, or its type's zero. The table is found by reflection once per
-/// assembly; <see cref="Reset"/> puts the calling thread's copies back to their start values.
+/// assembly; <see cref="Reset"/> puts the calling thread's copies back to their start values, and
+/// <see cref="Save"/> and <see cref="Restore"/> put one game's values aside and back.
 /// A changeable static that is not thread-static is a mistake that would leak between games, so finding one
 /// throws, naming it, on the first reset.
 /// </summary>
@@ -26,6 +27,36 @@ public static class ClassStatics
         foreach (var s in Of(assembly))
         {
             s.Reset();
+        }
+    }
+
+    /// <summary>The calling thread's values of every class-wide field of <paramref name="assembly"/>, in the
+    /// table's order: a game put aside while another runs on the same thread, to be put back with
+    /// <see cref="Restore"/>.</summary>
+    public static object?[] Save(Assembly assembly)
+    {
+        var table = Of(assembly);
+        var values = new object?[table.Count];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = table[i].Value;
+        }
+
+        return values;
+    }
+
+    /// <summary>Puts back, on this thread, the values <see cref="Save"/> took.</summary>
+    public static void Restore(Assembly assembly, object?[] values)
+    {
+        var table = Of(assembly);
+        if (values.Length != table.Count)
+        {
+            throw new ArgumentException($"{values.Length} saved values for {table.Count} class-wide fields", nameof(values));
+        }
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            table[i].Field.SetValue(null, values[i]);
         }
     }
 

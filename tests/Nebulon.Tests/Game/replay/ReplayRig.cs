@@ -9,9 +9,9 @@ internal sealed class ReplayRig : IDisposable
 {
     public static readonly AssetCatalog Catalog = AssetCatalog.Default();
 
-    public ReplayRig(ulong seed, MemorySettingsStore? settings = null)
+    public ReplayRig(ulong seed, MemorySettingsStore? settings = null, IAudioDevice? audio = null)
     {
-        Engine = new Engine(seed, settings ?? new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend());
+        Engine = new Engine(seed, settings ?? new MemorySettingsStore(), new MemoryLog(), new HeadlessBackend { Audio = audio ?? new SilentAudioDevice() });
         GameSetup.Register(Engine, Catalog);
         Recorder = new ReplayRecorder(Engine);
         Recorder.GameEnded += Ended.Add;
