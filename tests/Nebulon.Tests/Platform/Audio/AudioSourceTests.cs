@@ -11,7 +11,7 @@ public class AudioSourceTests
     [InlineData(false, true)]
     public void ASourceThatPlaysOnCreateRunsForItsClipUnlessLoopingOrPausedAtOnce(bool loop, bool pauseAtOnce)
     {
-        var device = new CountingDevice();
+        var device = new VoiceLog();
         var rig = new CoreRig(_ => new HeadlessBackend { Audio = device });
         var template = new GameObject("boom");
         template.AddComponent(new AudioSource { clip = new AudioClip("boom", "boom.wav", 0.5f, false), loop = loop, playOnCreate = true });
@@ -30,7 +30,7 @@ public class AudioSourceTests
         Assert.Equal(!pauseAtOnce, source.isPlaying);
         rig.Frames(12);
         Assert.Equal(loop && !pauseAtOnce, source.isPlaying);
-        Assert.Equal(pauseAtOnce ? 0 : 1, device.Starts);
+        Assert.Equal(pauseAtOnce ? 0 : 1, device.Started);
 
         // The template itself never plays: it is not in the scene.
         Assert.False(template.GetComponent<AudioSource>()!.isPlaying);
@@ -59,32 +59,5 @@ public class AudioSourceTests
         source.Play();
         Assert.Equal(0f, source.time);
         Assert.True(source.isPlaying);
-    }
-
-    private sealed class CountingDevice : IAudioDevice
-    {
-        public int Starts { get; private set; }
-
-        public bool IsAvailable => true;
-
-        public int Start(AudioClip clip, float volume, bool loop) => Starts++;
-
-        public void SetPaused(int voice, bool paused)
-        {
-        }
-
-        public void SetVolume(int voice, float volume)
-        {
-        }
-
-        public void Stop(int voice)
-        {
-        }
-
-        public bool IsSounding(int voice) => true;
-
-        public void Update()
-        {
-        }
     }
 }

@@ -1,9 +1,9 @@
-namespace Nebulon.Tests.Replays;
+namespace Nebulon.Tests;
 
 using Nebulon.Platform;
 
-/// <summary>A sound card that plays nothing but keeps every voice it handed out, whether it is paused, and which
-/// were stopped.</summary>
+/// <summary>A sound card for tests: it plays nothing, but counts and keeps every voice it handed out, whether it is
+/// paused, and which were stopped.</summary>
 internal sealed class VoiceLog : IAudioDevice
 {
     private readonly Dictionary<int, bool> paused = new();
